@@ -1,0 +1,58 @@
+namespace Akuru.Engine;
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on the sprite renderer of its own object. Swapping the controller
+/// restarts at the new controller's first state.
+/// </summary>
+public sealed class Animator : Component, IFrameUpdated
+{
+    private AnimatorController? controller;
+    private float stateTime;
+
+    public AnimatorController? runtimeAnimatorController
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            CurrentState = value?.DefaultState ?? "";
+            stateTime = 0;
+        }
+    }
+
+    public string CurrentState { get; private set; } = "";
+    public float speed { get; set; } = 1f;
+    /// <summary>Run on real time, so panel animations move while the game is paused.</summary>
+    public bool unscaledTime { get; set; }
+
+    public void Play(string state)
+    {
+        if (controller?.Clip(state) == null) throw new ArgumentException($"no state \"{state}\" in {controller?.name ?? "an empty animator"}", nameof(state));
+        CurrentState = state;
+        stateTime = 0;
+    }
+
+    public bool IsFinished
+    {
+        get
+        {
+            var clip = controller?.Clip(CurrentState);
+            return clip == null || (!clip.Loop && stateTime >= clip.Length);
+        }
+    }
+
+    void IFrameUpdated.FrameUpdate(Time time)
+    {
+        if (!enabled || !gameObject.activeInHierarchy) return;
+        var clip = controller?.Clip(CurrentState);
+        if (clip == null) return;
+        stateTime += (unscaledTime ? time.unscaledDeltaTime : time.deltaTime) * speed;
+        var renderer = gameObject.GetComponent<SpriteRenderer>();
+        if (renderer == null) return;
+        var (frame, pose) = clip.Sample(stateTime);
+        if (frame != null) renderer.sprite = frame;
+        renderer.PoseScale = pose.Scale;
+        renderer.PoseRotation = pose.Rotation;
+        renderer.PoseAlpha = pose.Alpha;
+    }
+}

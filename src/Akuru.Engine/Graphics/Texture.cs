@@ -1,0 +1,42 @@
+namespace Akuru.Engine;
+
+/// <summary>
+/// A picture held in CPU memory as premultiplied RGBA8 bytes. The renderer uploads it on first use
+/// and again whenever <see cref="Version"/> changes; the engine itself never touches a GPU.
+/// </summary>
+public sealed class Texture : IDisposable
+{
+    private static int nextId;
+
+    public Texture(int width, int height, byte[]? pixels = null, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture must have a size");
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        Name = name;
+        Id = Interlocked.Increment(ref nextId);
+    }
+
+    public int Id { get; }
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Premultiplied RGBA, row after row from the top.</summary>
+    public byte[] Pixels { get; }
+    /// <summary>Raised by whoever changes <see cref="Pixels"/>, so the renderer knows to upload again.</summary>
+    public int Version { get; private set; }
+    public bool IsDisposed { get; private set; }
+
+    public void MarkChanged() => Version++;
+
+    public void Dispose() => IsDisposed = true;
+}
+
+/// <summary>An integer rectangle in texture or canvas pixels.</summary>
+public readonly record struct RectI(int X, int Y, int Width, int Height)
+{
+    public int Right => X + Width;
+    public int Bottom => Y + Height;
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Akuru.Engine;
+
+/// <summary>A clickable picture. Handlers run in the order they were added.</summary>
+public sealed class Button : Graphic
+{
+    private List<Action> handlers = new();
+    private double pressedUntil;
+
+    public Sprite? sprite { get; set; }
+    public bool interactable { get; set; } = true;
+    public Color disabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.8f);
+
+    protected override void OnCloned(Component original)
+    {
+        handlers = new List<Action>(handlers);
+    }
+
+    public void AddListener(Action handler) => handlers.Add(handler);
+    public void RemoveAllListeners() => handlers.Clear();
+
+    /// <summary>Presses the button as a click would (ignored when not interactable).</summary>
+    public void Press()
+    {
+        if (!interactable || !enabled || !gameObject.activeInHierarchy) return;
+        pressedUntil = (Engine?.Time.unscaledTime ?? 0) + 0.12;
+        foreach (var h in handlers.ToArray()) h();
+    }
+
+    internal override void OnClick(Vector2 at, UiSystem ui) => Press();
+
+    internal override void Emit(DrawList list, UiDrawContext context)
+    {
+        if (sprite == null) return;
+        var tint = interactable ? color : new Color(color.R * disabledTint.R, color.G * disabledTint.G, color.B * disabledTint.B, color.A * disabledTint.A);
+        var rect = Rect;
+        if (context.Engine.Time.unscaledTime < pressedUntil)
+        {
+            rect = new RectF(rect.X + rect.Width * 0.04f, rect.Y + rect.Height * 0.04f, rect.Width * 0.92f, rect.Height * 0.92f);
+        }
+        EmitSprite(list, sprite, rect, tint);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Akuru.Engine;
+
+/// <summary>A text label. The text is shaped and rasterised once per distinct content, when first drawn.</summary>
+public sealed class Text : Graphic
+{
+    private Sprite? cached;
+    private string cachedText = "";
+    private TextStyle? cachedStyle;
+
+    public Text() => raycastTarget = false;
+
+    public string text { get; set; } = "";
+    public float fontSize { get; set; } = 32;
+    public bool bold { get; set; }
+    public TextAlign alignment { get; set; } = TextAlign.Center;
+    public bool wrap { get; set; }
+    public Color? outline { get; set; }
+
+    protected override void OnCloned(Component original) => cached = null;
+
+    internal TextStyle Style => new(fontSize, Color.White, bold, alignment)
+    {
+        WrapWidth = wrap ? size.X : null,
+        Outline = outline,
+        OutlineWidth = outline.HasValue ? Math.Max(1.5f, fontSize / 12f) : 0,
+    };
+
+    /// <summary>The rasterised text, made again only when the text or its look changed.</summary>
+    internal Sprite? Sprite(ITextRasterizer rasterizer)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var style = Style;
+        if (cached == null || cachedText != text || cachedStyle != style)
+        {
+            cached?.Texture.Dispose();
+            cached = rasterizer.Rasterize(text, style);
+            cachedText = text;
+            cachedStyle = style;
+        }
+        return cached;
+    }
+
+    internal override void Emit(DrawList list, UiDrawContext context)
+    {
+        var sprite = Sprite(context.Text);
+        if (sprite == null) return;
+        var rect = Rect;
+        var w = sprite.Size.X;
+        var h = sprite.Size.Y;
+        var x = alignment switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.Right - w,
+            _ => rect.Center.X - w / 2,
+        };
+        EmitSprite(list, sprite, new RectF(x, rect.Center.Y - h / 2, w, h), color);
+    }
+
+    protected internal override void OnRemoved() => cached?.Texture.Dispose();
+}
