@@ -1,0 +1,99 @@
+namespace Akuru.Engine;
+
+/// <summary>The four font files text is drawn with. A bold path equal to its regular path means "no bold face".</summary>
+public sealed record FontFiles(string Sinhala, string SinhalaBold, string Latin, string LatinBold);
+
+/// <summary>
+/// Finds the Noto fonts in the usual font folders, or the files the AKURU_FONT_* variables name.
+/// The Sinhala face has no Latin letters, so both families are needed.
+/// </summary>
+public sealed class FontLocator
+{
+    public const string Package = "fonts-noto-core";
+
+    private readonly Func<string, string?> environment;
+    private readonly IReadOnlyList<string> folders;
+
+    /// <param name="environment">Reads a variable; tests hand in a dictionary so they need not touch the process.</param>
+    /// <param name="folders">Where to look, first match wins; defaults to the user's then the system's font folders.</param>
+    public FontLocator(Func<string, string?>? environment = null, IReadOnlyList<string>? folders = null)
+    {
+        this.environment = environment ?? Environment.GetEnvironmentVariable;
+        this.folders = folders ?? DefaultFolders(this.environment);
+    }
+
+    private static readonly Face SinhalaFace = new("NotoSansSinhala-Regular.ttf", "AKURU_FONT_SINHALA");
+    private static readonly Face SinhalaBoldFace = new("NotoSansSinhala-Bold.ttf", "AKURU_FONT_SINHALA_BOLD");
+    private static readonly Face LatinFace = new("NotoSans-Regular.ttf", "AKURU_FONT_LATIN");
+    private static readonly Face LatinBoldFace = new("NotoSans-Bold.ttf", "AKURU_FONT_LATIN_BOLD");
+
+    public static IReadOnlyList<string> DefaultFolders(Func<string, string?> environment)
+    {
+        var home = environment("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var dataHome = environment("XDG_DATA_HOME");
+        var list = new List<string>();
+        if (!string.IsNullOrEmpty(dataHome)) list.Add(Path.Combine(dataHome, "fonts"));
+        if (!string.IsNullOrEmpty(home))
+        {
+            list.Add(Path.Combine(home, ".local", "share", "fonts"));
+            list.Add(Path.Combine(home, ".fonts"));
+        }
+        list.Add("/usr/local/share/fonts");
+        list.Add("/usr/share/fonts");
+        return list.Distinct().ToList();
+    }
+
+    /// <exception cref="FontMissingException">A regular face is nowhere, or a variable names a missing file.</exception>
+    public FontFiles Locate()
+    {
+        var found = new Lazy<Dictionary<string, string>>(Scan);
+        var sinhala = Required(SinhalaFace, found);
+        var latin = Required(LatinFace, found);
+        return new FontFiles(sinhala, Optional(SinhalaBoldFace, found) ?? sinhala, latin, Optional(LatinBoldFace, found) ?? latin);
+    }
+
+    private string Required(Face face, Lazy<Dictionary<string, string>> found) =>
+        Optional(face, found) ?? throw new FontMissingException(face.FileName, face.Variable,
+            $"The font file {face.FileName} was not found in {string.Join(", ", folders)}. " +
+            $"On Debian or Ubuntu it comes with the package {Package} (sudo apt-get install {Package}); " +
+            $"or set {face.Variable} to the path of the font file to use.");
+
+    private string? Optional(Face face, Lazy<Dictionary<string, string>> found)
+    {
+        var named = environment(face.Variable);
+        if (!string.IsNullOrWhiteSpace(named))
+        {
+            // A setting that points nowhere is a mistake worth stopping for, not something to paper over.
+            if (File.Exists(named)) return Path.GetFullPath(named);
+            throw new FontMissingException(named, face.Variable,
+                $"{face.Variable} names the font file {named}, which does not exist. " +
+                $"Point it at an existing font file, or unset it to use {face.FileName} from the package {Package} " +
+                $"(sudo apt-get install {Package}).");
+        }
+        return found.Value.GetValueOrDefault(face.FileName);
+    }
+
+    private Dictionary<string, string> Scan()
+    {
+        var found = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var wanted = new[] { SinhalaFace, SinhalaBoldFace, LatinFace, LatinBoldFace }.Select(f => f.FileName).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseInsensitive };
+        foreach (var folder in folders)
+        {
+            if (!Directory.Exists(folder)) continue;
+            IEnumerable<string> files;
+            try { files = Directory.EnumerateFiles(folder, "NotoSans*", options).ToList(); }
+            catch (IOException) { continue; }
+            catch (UnauthorizedAccessException) { continue; }
+            // Sorted so two copies in one folder tree resolve the same way every run.
+            foreach (var file in files.Order(StringComparer.Ordinal))
+            {
+                var name = Path.GetFileName(file);
+                if (wanted.Contains(name)) found.TryAdd(name, file);
+            }
+        }
+        return found;
+    }
+
+    private sealed record Face(string FileName, string Variable);
+}
