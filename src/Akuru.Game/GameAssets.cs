@@ -1,11 +1,21 @@
 using Akuru.Engine;
+using Akuru.Game.Scenes;
 
 namespace Akuru.Game;
 
-/// <summary>Pictures and sounds made once at start and shared by every scene.</summary>
+/// <summary>
+/// Pictures and sounds every scene shares. The desktop and the tests fill it from the procedural art and the
+/// synthesizer; a scene only reads it.
+/// </summary>
 public sealed class GameAssets
 {
-    public GameAssets(ITextRasterizer? text) => Text = text;
-
-    public ITextRasterizer? Text { get; }
+    public required BalloonLook Look { get; init; }
+    public Sprite? Sky { get; init; }
+    public IReadOnlyList<Sprite> Clouds { get; init; } = Array.Empty<Sprite>();
+    public Sprite? ScoreBadge { get; init; }
+    public Sprite? FieldBackground { get; init; }
+    public Sprite? KeySprite { get; init; }
+    public Sprite? Panel { get; init; }
+    public Sprite? ButtonSprite { get; init; }
+    public AudioClip? PopSound { get; init; }
 }

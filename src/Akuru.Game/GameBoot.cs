@@ -11,10 +11,9 @@ public static class GameBoot
 {
     public const string FirstScene = SceneNames.Demo;
 
-    public static GameEngine Create(EngineServices services)
+    public static GameEngine Create(EngineServices services, GameAssets assets)
     {
         var engine = new GameEngine(services);
-        var assets = new GameAssets(services.TextRasterizer);
         SceneTable.RegisterAll(engine.Scenes, assets);
         return engine;
     }

@@ -1,0 +1,50 @@
+using Akuru.Engine;
+
+namespace Akuru.Game.Input;
+
+/// <summary>
+/// The built-in Sinhala layout: while it is on (F2 toggles), physical keys type Sinhala into the focused field
+/// and the OS's own Latin text is dropped. A real Sinhala input method keeps working either way.
+/// </summary>
+public sealed class LetterKeyboard : Behaviour
+{
+    public KeyboardLayout layout = KeyboardLayout.Wijesekara;
+    public Text? stateLabel;
+    public bool on = true;
+
+    public override void Start()
+    {
+        Apply();
+    }
+
+    public override void Update()
+    {
+        foreach (var press in Game.Input.KeysPressed)
+        {
+            if (press.Key == Key.F2)
+            {
+                on = !on;
+                Apply();
+                Game.Log.Info($"built-in {layout.Name} layout {(on ? "on" : "off")}");
+                continue;
+            }
+            if (!on) continue;
+            // The OS's space is dropped with its Latin text while the layout is on; give it back.
+            var text = press.Key == Key.Space ? " " : layout.Map(press.Key, press.Modifiers);
+            if (text != null) Game.Ui.Focused?.Insert(text);
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (Engine != null) Engine.Input.OsTextFilter = null;
+    }
+
+    private void Apply()
+    {
+        Game.Input.OsTextFilter = on ? IsNotLatin : null;
+        if (stateLabel != null) stateLabel.text = on ? $"F2: {layout.Name} keys on" : $"F2: {layout.Name} keys off";
+    }
+
+    private static bool IsNotLatin(string text) => !text.Any(c => c < 0x0D80 && !char.IsControl(c));
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Akuru.Engine;
+
+namespace Akuru.Game.Scenes;
+
+/// <summary>
+/// Builds the balloon that spawners copy. Its renderers, depth first: the body (its own), the shine and pop
+/// effect, then the letter (third, which the popping code relies on).
+/// </summary>
+public static class BalloonTemplate
+{
+    public static GameObject Build(BalloonLook look, string name = "balloon")
+    {
+        var root = new GameObject(name);
+        root.AddComponent(new SpriteRenderer { sprite = look.Green, sortingOrder = 10 });
+        root.AddComponent(new Rigidbody2D { gravityScale = -0.05f });
+        root.AddComponent(new CircleCollider2D { radius = 0.5f });
+
+        var fx = new GameObject("fx", root);
+        fx.AddComponent(new SpriteRenderer { sortingOrder = 12 });
+        fx.AddComponent(new Animator { runtimeAnimatorController = look.Floating() });
+
+        var letter = new GameObject("letter", root) { LocalPosition = new Vector3(0, 0.02f, 0) };
+        letter.AddComponent(new SpriteRenderer { sortingOrder = 11 });
+
+        var burst = new GameObject("burst", root);
+        burst.AddComponent(new ParticleSystem
+        {
+            sprite = look.Shred ?? look.Spark,
+            burstCount = 18,
+            colors = new[] { Color.White, Color.FromRgb(0xFFE066), Color.FromRgb(0xFF8FA3), Color.FromRgb(0x9BE7FF) },
+            sortingOrder = 13,
+        });
+        return root;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Akuru.Engine;
+using Akuru.Game.Input;
+
+namespace Akuru.Game.Scenes;
+
+/// <summary>The parts every letter scene has: camera, sky, score, the one text field and the keyboards.</summary>
+internal static class LevelKit
+{
+    public const float SpawnY = -6.2f;
+
+    public static Camera Camera(Scene scene)
+    {
+        var o = scene.Add(new GameObject("Main Camera") { tag = "MainCamera" });
+        return o.AddComponent(new Camera { orthographicSize = 5, backgroundColor = Color.FromRgb(0x8FD3F4) });
+    }
+
+    public static void Sky(Scene scene, Sprite? sky, IReadOnlyList<Sprite> clouds)
+    {
+        if (sky != null) scene.Add(new GameObject("sky")).AddComponent(new SpriteRenderer { sprite = sky, sortingOrder = -100 });
+        var spots = new[] { new Vector3(-1.6f, 3.4f, 0), new Vector3(1.7f, 1.2f, 0), new Vector3(-1.2f, -1.6f, 0) };
+        for (var k = 0; k < clouds.Count && k < spots.Length; k++)
+        {
+            var c = scene.Add(new GameObject("cloud") { LocalPosition = spots[k] });
+            c.AddComponent(new SpriteRenderer { sprite = clouds[k], sortingOrder = -90, color = Color.White.WithAlpha(0.85f) });
+        }
+    }
+
+    public static GameObject Canvas(Scene scene)
+    {
+        var canvas = scene.Add(new GameObject("Canvas"));
+        canvas.AddComponent(new Canvas());
+        return canvas;
+    }
+
+    public static Text ScoreLabel(Scene scene, GameObject canvas, Sprite? badge)
+    {
+        var holder = scene.Add(new GameObject("scoreBadge") { LocalPosition = new Vector3(300, 56, 0) }, canvas);
+        if (badge != null) holder.AddComponent(new Image { sprite = badge, size = new Vector2(240, 76), raycastTarget = false });
+        var label = scene.Add(new GameObject("score"), holder);
+        return label.AddComponent(new Text { text = "0", fontSize = 46, bold = true, size = new Vector2(220, 70) });
+    }
+
+    /// <summary>The level's one text field, focused from the start, holding back beginnings of longer glyphs.</summary>
+    public static InputField Field(Scene scene, GameObject canvas, Sprite? background, IEnumerable<string> glyphs)
+    {
+        var o = scene.Add(new GameObject("InputField") { LocalPosition = new Vector3(300, 808, 0) }, canvas);
+        var field = o.AddComponent(new InputField
+        {
+            background = background,
+            size = new Vector2(360, 72),
+            fontSize = 42,
+            textColor = Color.FromRgb(0x2B2D42),
+            placeholder = "type a letter",
+            holdWhile = GlyphPrefixes.Of(glyphs),
+        });
+        scene.Add(new GameObject("focus")).AddComponent(new FocusOnStart { field = field });
+        return field;
+    }
+
+    public static void Keyboards(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite)
+    {
+        OnScreenKeyboard.Build(scene, canvas, field, glyphs, new Vector2(300, 920), 580, keySprite);
+        var label = scene.Add(new GameObject("layoutState") { LocalPosition = new Vector3(300, 1006, 0) }, canvas);
+        var text = label.AddComponent(new Text { fontSize = 18, size = new Vector2(560, 26), color = Color.FromRgb(0x1D3557, 0.8f) });
+        scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text });
+    }
+}
+
+/// <summary>Gives the level's field the focus when the scene starts, as a phone opens its keyboard.</summary>
+internal sealed class FocusOnStart : Behaviour
+{
+    public InputField field = null!;
+
+    public override void Start() => field.ActivateInputField();
+}

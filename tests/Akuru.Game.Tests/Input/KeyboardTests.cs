@@ -1,0 +1,120 @@
+using System.Numerics;
+using Akuru.Engine;
+using Akuru.Game.Core;
+using Akuru.Game.Input;
+using Akuru.Game.Tests.Core;
+
+namespace Akuru.Game.Tests.Input;
+
+public class KeyboardLayoutTests
+{
+    public static TheoryData<string> EveryGlyph()
+    {
+        var data = new TheoryData<string>();
+        foreach (var g in LetterSets.AllGlyphs()) data.Add(g);
+        return data;
+    }
+
+    /// <summary>The key presses that type a glyph with the layout, found greedily from the left.</summary>
+    private static List<(Key, KeyModifiers)>? Presses(KeyboardLayout layout, string glyph)
+    {
+        var entries = layout.Entries.OrderByDescending(e => e.text.Length).ToList();
+        var presses = new List<(Key, KeyModifiers)>();
+        var rest = glyph;
+        while (rest.Length > 0)
+        {
+            var hit = entries.FirstOrDefault(e => rest.StartsWith(e.text, StringComparison.Ordinal));
+            if (hit.text == null) return null;
+            presses.Add((hit.key, hit.modifiers));
+            rest = rest[hit.text.Length..];
+        }
+        return presses;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryGlyph))]
+    public void Every_glyph_of_every_letter_table_can_be_typed_with_the_built_in_layout(string glyph)
+    {
+        var layout = KeyboardLayout.Wijesekara;
+        var presses = Presses(layout, glyph);
+        presses.ShouldNotBeNull($"no keys type {glyph}");
+        string.Concat(presses.Select(p => layout.Map(p.Item1, p.Item2))).ShouldBe(glyph);
+    }
+
+    [Theory]
+    [InlineData(Key.L, KeyModifiers.None, "\u0D9A")]
+    [InlineData(Key.L, KeyModifiers.Shift, "\u0D9B")]
+    [InlineData(Key.Grave, KeyModifiers.None, "\u0DCA\u200D\u0DBB")]
+    [InlineData(Key.W, KeyModifiers.AltGr, "\u0DDC")]
+    [InlineData(Key.R, KeyModifiers.AltGr, "\u0DDA")]
+    [InlineData(Key.D, KeyModifiers.AltGr, "\u0DF2")]
+    [InlineData(Key.RightBracket, KeyModifiers.None, null)]
+    [InlineData(Key.L, KeyModifiers.Control, null)]
+    public void Keys_give_their_layout_text(Key key, KeyModifiers modifiers, string? expected)
+    {
+        KeyboardLayout.Wijesekara.Map(key, modifiers).ShouldBe(expected);
+    }
+
+    [Fact]
+    public void A_malformed_table_row_is_skipped()
+    {
+        var layout = KeyboardLayout.Parse("test", "us_key\tus_shift_key\tunshifted\tunshifted_cp\n??\t\tx\tU+ZZZZ\nl\tL\tක\tU+0D9A\n");
+        layout.Map(Key.L, KeyModifiers.None).ShouldBe("\u0D9A");
+        layout.Entries.Count().ShouldBe(1);
+    }
+}
+
+[Collection(PlayStateCollection.Name)]
+public class TypingTests
+{
+    [Fact]
+    public void With_the_built_in_layout_a_physical_key_pops_its_letter_and_the_OS_latin_text_is_dropped()
+    {
+        var s = LetterScene.Set1(sp => { sp.minseconds = 100; sp.maxseconds = 100; });
+        s.Scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard());
+        s.RunUntilBalloons(1).Tag("DA");
+        s.Host.Engine.Input.OsText("o");
+        s.Host.Press(Key.O);
+        score.gamescore.ShouldBe(100);
+        s.Field.text.ShouldBe("");
+    }
+
+    [Fact]
+    public void F2_turns_the_layout_off_and_the_OS_text_comes_through()
+    {
+        var s = LetterScene.Set1();
+        s.Scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard());
+        s.Host.Frame();
+        s.Host.Press(Key.F2);
+        s.Host.Engine.Input.OsText("o");
+        s.Host.Press(Key.O);
+        s.Field.text.ShouldBe("o");
+    }
+
+    [Fact]
+    public void Clicking_an_on_screen_key_types_its_glyph_and_keeps_the_focus()
+    {
+        var s = LetterScene.Set1(sp => { sp.minseconds = 100; sp.maxseconds = 100; });
+        var canvas = s.Scene.Find("Canvas")!;
+        var glyphs = LetterSets.GlyphsOf(LetterSets.Set1Tags());
+        var board = OnScreenKeyboard.Build(s.Scene, canvas, s.Field, glyphs, new Vector2(300, 920), 580, null);
+        s.RunUntilBalloons(1).Tag("YA");
+        s.Field.isFocused.ShouldBeTrue();
+        var key = board.Children.Single(c => c.name == "key \u0DBA");
+        s.Host.Click(new Vector2(key.Position.X, key.Position.Y));
+        score.gamescore.ShouldBe(100);
+        s.Field.isFocused.ShouldBeTrue();
+        board.Children.Count.ShouldBe(10);
+    }
+
+    [Fact]
+    public void A_consonant_that_begins_a_longer_glyph_waits_for_its_sign()
+    {
+        var glyphs = LetterSets.PiliAkuruHard();
+        var hold = GlyphPrefixes.Of(glyphs);
+        hold("\u0DAB").ShouldBeTrue();
+        hold("\u0DAB\u0DD4").ShouldBeFalse();
+        hold("").ShouldBeFalse();
+        hold("\u0D9A\u0DDB").ShouldBeFalse();
+    }
+}
