@@ -1,0 +1,173 @@
+using Akuru.Engine;
+using Akuru.Game.Core;
+using Akuru.Game.Progress;
+using Akuru.Shared;
+
+namespace Akuru.Game.Tests.Progress;
+
+[Collection(PlayStateCollection.Name)]
+public sealed class BestScoreStoreTests : IDisposable
+{
+    internal static readonly CipherSettings TestCipher = new("TestPassword0123456789abcdef", "salt1234", "vector0123456789");
+    private readonly string folder = Directory.CreateTempSubdirectory("akuru-best-").FullName;
+    private readonly Log log = new();
+    private PreferenceStore store;
+
+    public BestScoreStoreTests()
+    {
+        store = new PreferenceStore(Path.Combine(folder, "prefs.json"), log);
+        SavingData.Configure(store, TestCipher, log);
+        for (var n = 1; n <= 20; n++) DecriptData.Level(n) = 0;
+        DecriptData.FreeModeHighScore = 0;
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static void Score(int value)
+    {
+        score.gamescore = value;
+        score.gamescoreExt = new IntExt(value);
+    }
+
+    private string Plain(string key) => SavingData.AES.Decrypt(store.GetString(key), SavingData.encripKey + key, null, null)!;
+
+    [Fact]
+    public void The_first_save_stores_any_score_and_later_saves_store_only_an_equal_or_better_one()
+    {
+        Score(-75);
+        SavingData.SaveHighScore("level_03");
+        Plain("level_03").ShouldBe("level_03-75");
+        log.Recent.ShouldContain("keys1=level_03");
+
+        Score(-100);
+        SavingData.SaveHighScore("level_03");
+        Plain("level_03").ShouldBe("level_03-75");
+        log.Recent.ShouldContain("decode Text level_03-75");
+
+        Score(0);
+        SavingData.SaveHighScore("level_03");
+        Plain("level_03").ShouldBe("level_030");
+        log.Recent.ShouldContain("keys2=level_03");
+    }
+
+    [Fact]
+    public void An_equal_score_is_stored_again()
+    {
+        Score(1200);
+        SavingData.SaveHighScore("level_01");
+        var first = store.GetString("level_01");
+        store.SetString("level_01", first);
+        SavingData.SaveHighScore("level_01");
+        log.Recent.Count(l => l == "keys2=level_01").ShouldBe(1);
+    }
+
+    [Theory]
+    [InlineData("this is not base64!")]
+    [InlineData("AAAA")]
+    [InlineData("")]
+    public void An_unreadable_entry_is_overwritten_whatever_the_new_score(string broken)
+    {
+        store.SetString("level_02", broken);
+        Score(-500);
+        SavingData.SaveHighScore("level_02");
+        Plain("level_02").ShouldBe("level_02-500");
+    }
+
+    [Fact]
+    public void An_entry_copied_from_another_key_counts_as_unreadable()
+    {
+        Score(3000);
+        SavingData.SaveHighScore("level_04");
+        store.SetString("level_05", store.GetString("level_04"));
+        Score(10);
+        SavingData.SaveHighScore("level_05");
+        Plain("level_05").ShouldBe("level_0510");
+    }
+
+    [Fact]
+    public void Spaces_that_replaced_plus_signs_still_decrypt()
+    {
+        for (var s = 0; s < 200; s++)
+        {
+            var text = SavingData.AES.Encrypt("level_07" + s, "pw", null, null);
+            if (!text.Contains('+')) continue;
+            SavingData.AES.Decrypt(text.Replace('+', ' '), "pw", null, null).ShouldBe("level_07" + s);
+            return;
+        }
+        throw new InvalidOperationException("no cipher text with a + in 200 tries");
+    }
+
+    [Fact]
+    public void The_cipher_matches_an_independent_pbkdf2_and_aes()
+    {
+        var text = SavingData.AES.Encrypt("freemode12400", "pw", null, null);
+        var key = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("pw"u8.ToArray(), "salt1234"u8.ToArray(), 1000,
+            System.Security.Cryptography.HashAlgorithmName.SHA1, 32);
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = key;
+        var plain = aes.DecryptCbc(Convert.FromBase64String(text), "vector0123456789"u8.ToArray());
+        System.Text.Encoding.UTF8.GetString(plain).ShouldBe("freemode12400");
+    }
+
+    [Fact]
+    public void The_loader_fills_the_cache_from_the_store_after_a_restart()
+    {
+        Score(3150);
+        SavingData.SaveHighScore("level_07");
+        Score(12400);
+        SavingData.SaveHighScore("freemode");
+        store.SetString("level_08", "garbage");
+        DecriptData.Level(7) = 0;
+        DecriptData.FreeModeHighScore = 0;
+        DecriptData.Level(8) = 55;
+
+        store = new PreferenceStore(Path.Combine(folder, "prefs.json"), log);
+        SavingData.Configure(store, TestCipher, log);
+        var loader = new DecriptData();
+        loader.Load();
+        DecriptData.HighScoreLevel07.ShouldBe(3150);
+        DecriptData.FreeModeHighScore.ShouldBe(12400);
+        DecriptData.HighScoreLevel08.ShouldBe(55);
+        loader.highscoredata7.ShouldBe("level_073150");
+    }
+
+    [Fact]
+    public void An_empty_store_leaves_every_cache_value_at_zero()
+    {
+        new DecriptData().Load();
+        for (var n = 1; n <= 20; n++) DecriptData.Level(n).ShouldBe(0);
+        DecriptData.FreeModeHighScore.ShouldBe(0);
+    }
+
+    [Theory]
+    [InlineData("11", 11)]
+    [InlineData("20", 20)]
+    [InlineData("5", 0)]
+    [InlineData("level_11", 0)]
+    [InlineData("+11", 0)]
+    [InlineData("", 0)]
+    public void Get_best_score_answers_only_for_levels_11_to_20(string level, int expectedLevel)
+    {
+        for (var n = 1; n <= 20; n++) DecriptData.Level(n) = n * 100;
+        DecriptData.getBestScore(level).ShouldBe(expectedLevel * 100);
+    }
+
+    [Fact]
+    public void Save_high_score_sets_the_cache_only_for_levels_11_to_20()
+    {
+        Score(777);
+        DecriptData.saveHighScore("level_05");
+        DecriptData.HighScoreLevel05.ShouldBe(0);
+        DecriptData.saveHighScore("level_15");
+        DecriptData.HighScoreLevel15.ShouldBe(777);
+    }
+
+    [Fact]
+    public void A_save_survives_in_the_preference_file()
+    {
+        Score(1550);
+        SavingData.SaveHighScore("level_01");
+        var reopened = new PreferenceStore(Path.Combine(folder, "prefs.json"), log);
+        reopened.GetString("level_01").ShouldBe(store.GetString("level_01"));
+    }
+}
