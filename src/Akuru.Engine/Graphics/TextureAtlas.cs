@@ -6,7 +6,8 @@ namespace Akuru.Engine;
 
 /// <summary>
 /// Packs many small pictures into a few large textures, so the renderer can draw a whole scene's art from one
-/// texture in one batch. Shelf packing: pictures sit in rows; a row is as tall as the first picture put in it.
+/// texture in one batch. Packing follows a skyline (shelves whose floor may step), which keeps a tall picture
+/// such as the sky from leaving the rest of its shelf empty.
 /// </summary>
 /// <remarks>
 /// Each picture gets <see cref="Padding"/> pixels of its own edge copied around it, so linear filtering at the
@@ -116,42 +117,85 @@ public sealed class TextureAtlas
         }
     }
 
+    /// <summary>One texture packed bottom-left along a skyline: the top edge of what is placed so far.</summary>
     private sealed class Page(Texture texture)
     {
-        private readonly List<Shelf> shelves = new();
-        private int top;
+        private readonly List<Segment> skyline = new() { new Segment(0, 0, texture.Width) };
 
         public Texture Texture { get; } = texture;
 
         public bool TryPlace(int w, int h, out int x, out int y)
         {
-            // The shelf that wastes least height; a new shelf only when no open one is near the right height.
-            Shelf? best = null;
-            foreach (var s in shelves)
-                if (s.Height >= h && Texture.Width - s.Used >= w && (best == null || s.Height < best.Height)) best = s;
-            var closeEnough = best != null && best.Height - h <= Math.Max(8, h / 4);
-            if (!closeEnough && top + h <= Texture.Height)
+            var bestIndex = -1;
+            x = y = 0;
+            long bestWaste = long.MaxValue;
+            var bestTop = int.MaxValue;
+            for (var i = 0; i < skyline.Count; i++)
             {
-                best = new Shelf(top, h);
-                shelves.Add(best);
-                top += h;
+                if (!Fits(i, w, h, out var top, out var waste)) continue;
+                // Least space lost under the picture first, then the lowest top edge: keeps the page dense.
+                if (waste < bestWaste || (waste == bestWaste && top + h < bestTop))
+                {
+                    bestWaste = waste;
+                    bestTop = top + h;
+                    bestIndex = i;
+                    x = skyline[i].X;
+                    y = top;
+                }
             }
-            if (best == null)
-            {
-                x = y = 0;
-                return false;
-            }
-            x = best.Used;
-            y = best.Y;
-            best.Used += w;
+            if (bestIndex < 0) return false;
+            Raise(bestIndex, x, y + h, w);
             return true;
+        }
+
+        private bool Fits(int index, int w, int h, out int top, out long waste)
+        {
+            top = 0;
+            waste = 0;
+            var x = skyline[index].X;
+            if (x + w > Texture.Width) return false;
+            var left = w;
+            var j = index;
+            for (; left > 0; j++)
+            {
+                top = Math.Max(top, skyline[j].Y);
+                if (top + h > Texture.Height) return false;
+                left -= skyline[j].Width;
+            }
+            left = w;
+            for (var k = index; k < j; k++)
+            {
+                var span = Math.Min(left, skyline[k].Width);
+                waste += (long)(top - skyline[k].Y) * span;
+                left -= span;
+            }
+            return true;
+        }
+
+        private void Raise(int index, int x, int y, int w)
+        {
+            skyline.Insert(index, new Segment(x, y, w));
+            var end = x + w;
+            for (var k = index + 1; k < skyline.Count;)
+            {
+                var s = skyline[k];
+                if (s.X >= end) break;
+                var cut = end - s.X;
+                if (cut >= s.Width) { skyline.RemoveAt(k); continue; }
+                skyline[k] = s with { X = s.X + cut, Width = s.Width - cut };
+                break;
+            }
+            for (var k = 0; k + 1 < skyline.Count;)
+            {
+                if (skyline[k].Y == skyline[k + 1].Y)
+                {
+                    skyline[k] = skyline[k] with { Width = skyline[k].Width + skyline[k + 1].Width };
+                    skyline.RemoveAt(k + 1);
+                }
+                else k++;
+            }
         }
     }
 
-    private sealed class Shelf(int y, int height)
-    {
-        public int Y { get; } = y;
-        public int Height { get; } = height;
-        public int Used { get; set; }
-    }
+    private readonly record struct Segment(int X, int Y, int Width);
 }
