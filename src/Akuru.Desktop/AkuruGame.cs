@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using Akuru.Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Xna = Microsoft.Xna.Framework.Input;
+
+namespace Akuru.Desktop;
+
+/// <summary>
+/// The MonoGame host. It only turns MonoGame's frames, window and input into engine calls and draws what the
+/// engine lists; the game itself lives in the engine.
+/// </summary>
+public sealed class AkuruGame : Microsoft.Xna.Framework.Game
+{
+    private readonly GameEngine engine;
+    private readonly LaunchOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly DrawList frame = new();
+    private InputAdapter? input;
+    private MonoGameRenderer? renderer;
+    private Letterbox box;
+    private Point windowedSize;
+    private double playedSeconds;
+    private bool firstFrameLogged;
+
+    public AkuruGame(GameEngine engine, LaunchOptions options)
+    {
+        this.engine = engine;
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            PreferredBackBufferFormat = SurfaceFormat.Color,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Akuru";
+        Window.AllowUserResizing = true;
+        Activated += (_, _) => engine.SetApplicationFocus(true);
+        Deactivated += (_, _) =>
+        {
+            input?.ReleaseAll();
+            engine.SetApplicationFocus(false);
+        };
+    }
+
+    /// <summary>Set when a capture could not be written; the process then exits non-zero.</summary>
+    public string? CaptureError { get; private set; }
+
+    protected override void Initialize()
+    {
+        windowedSize = InitialWindowSize();
+        graphics.PreferredBackBufferWidth = windowedSize.X;
+        graphics.PreferredBackBufferHeight = windowedSize.Y;
+        graphics.ApplyChanges();
+
+        input = new InputAdapter(Window, engine.Input) { HostKey = HostKey };
+        base.Initialize();
+    }
+
+    protected override void LoadContent() => renderer = new MonoGameRenderer(GraphicsDevice);
+
+    /// <summary>The canvas at full size when it fits, else shrunk to 90% of the display's height.</summary>
+    private Point InitialWindowSize()
+    {
+        var screen = engine.Screen;
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var scale = Math.Min(1f, 0.9f * display.Height / screen.height);
+        scale = Math.Min(scale, 0.95f * display.Width / screen.width);
+        if (scale <= 0) scale = 1;
+        return new Point(Math.Max(1, (int)(screen.width * scale)), Math.Max(1, (int)(screen.height * scale)));
+    }
+
+    private bool HostKey(Xna.Keys key)
+    {
+        if (key != Xna.Keys.F11) return false;
+        ToggleFullScreen();
+        return true;
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (graphics.IsFullScreen)
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+        }
+        else
+        {
+            windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = display.Width;
+            graphics.PreferredBackBufferHeight = display.Height;
+            graphics.IsFullScreen = true;
+        }
+        graphics.ApplyChanges();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        box = Letterbox.Fit(engine.Screen.width, engine.Screen.height, pp.BackBufferWidth, pp.BackBufferHeight);
+        input!.PollMouse(box, IsActive);
+
+        var seconds = gameTime.ElapsedGameTime.TotalSeconds;
+        engine.Step(seconds);
+        playedSeconds += seconds;
+
+        if (engine.Application.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        engine.BuildDrawList(frame);
+
+        if (options.CapturePath != null && playedSeconds >= options.CaptureSeconds)
+        {
+            Capture(options.CapturePath);
+            return;
+        }
+
+        var pp = GraphicsDevice.PresentationParameters;
+        box = Letterbox.Fit(frame.CanvasWidth, frame.CanvasHeight, pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        renderer!.Transform = Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(box.X, box.Y, 0f);
+        renderer.Render(frame);
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (firstFrameLogged) return;
+        firstFrameLogged = true;
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        engine.Log.Info($"first frame {sinceStart.TotalMilliseconds:0} ms after start");
+    }
+
+    private void Capture(string path)
+    {
+        try
+        {
+            FrameCapture.Save(GraphicsDevice, renderer!, frame, path);
+            engine.Log.Info($"captured {frame.CanvasWidth}x{frame.CanvasHeight} after {playedSeconds:0.00} s to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CaptureError = $"cannot write the capture {path}: {e.Message}";
+        }
+        Exit();
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Dispose();
+        base.UnloadContent();
+    }
+}

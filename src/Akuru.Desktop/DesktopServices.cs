@@ -1,0 +1,53 @@
+using System.Reflection;
+using Akuru.Engine;
+
+namespace Akuru.Desktop;
+
+/// <summary>The desktop's side of the engine: its log sinks, sound, text, browser and network.</summary>
+public static class DesktopServices
+{
+    public static string LogPath => Path.Combine(XdgFolders.State, "akuru.log");
+
+    public static Log CreateLog()
+    {
+        var log = new Log();
+        try
+        {
+            log.AddSink(Log.FileSink(LogPath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"akuru: cannot write the log file {LogPath}: {e.Message}");
+        }
+        log.AddSink(Log.ConsoleSink(LogLevel.Debug));
+        return log;
+    }
+
+    /// <exception cref="FontMissingException">The fonts text needs are not installed.</exception>
+    public static EngineServices Create(LaunchOptions options, Log log, IAudioDevice audio) => new()
+    {
+        Seed = options.Seed,
+        Log = log,
+        AudioDevice = audio,
+        TextRasterizer = SkiaTextRasterizer.FromSystem(),
+        Application = new Application
+        {
+            version = Version,
+            UrlOpener = new XdgUrlOpener(log),
+            Network = new NetworkStatus(),
+        },
+    };
+
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(DesktopServices).Assembly;
+            var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString() ?? "0.0.0";
+            // The build appends "+<commit>"; players see the plain version.
+            var plus = version.IndexOf('+');
+            return plus > 0 ? version[..plus] : version;
+        }
+    }
+}

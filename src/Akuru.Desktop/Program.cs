@@ -1,0 +1,59 @@
+using Akuru.Desktop;
+using Akuru.Engine;
+using Akuru.Game;
+
+var (options, problem) = LaunchOptions.Parse(args);
+if (options == null)
+{
+    Console.Error.WriteLine($"akuru: {problem}");
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+
+var log = DesktopServices.CreateLog();
+using var audio = new OpenAlAudioDevice(log);
+GameEngine engine;
+try
+{
+    var services = DesktopServices.Create(options, log, audio);
+    engine = GameBoot.Create(services, DesktopAssets.Make(services.TextRasterizer!));
+}
+catch (FontMissingException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+if (options.Scene != null && !engine.Scenes.Has(options.Scene))
+{
+    Console.Error.WriteLine($"akuru: unknown scene '{options.Scene}'; valid scenes: {string.Join(", ", engine.Scenes.SceneNames)}");
+    return 2;
+}
+if (!DisplayCheck.HasDisplay())
+{
+    Console.Error.WriteLine(DisplayCheck.Hint);
+    return 1;
+}
+
+log.Info($"Akuru {engine.Application.version} starting");
+GameBoot.Start(engine, options.Scene);
+using var game = new AkuruGame(engine, options);
+try
+{
+    game.Run();
+}
+catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+{
+    log.Error("no usable OpenGL device", e);
+    Console.Error.WriteLine($"akuru: no usable OpenGL device ({e.Message}); on Debian install libgl1-mesa-dri and libglx-mesa0");
+    return 1;
+}
+if (game.CaptureError != null)
+{
+    Console.Error.WriteLine($"akuru: {game.CaptureError}");
+    return 1;
+}
+return 0;

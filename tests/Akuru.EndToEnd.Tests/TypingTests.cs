@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Akuru.EndToEnd.Tests;
+
+[Collection(GameCollection.Name)]
+public sealed partial class TypingTests(BuiltGame game)
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    // The keys of the first letter set (ද ව එ ර ට ය උ ඉ ඔ ප) on the Wijesekara layout, which a level starts with:
+    // whichever balloons are up, one of these pops one.
+    private static readonly string[] FirstSetKeys = ["o", "j", "t", "r", "g", "h", "W", "b", "T", "m"];
+
+    [NeedsToolsFact("xvfb-run", "xdotool")]
+    public void Typing_a_balloons_letter_in_the_window_raises_the_score()
+    {
+        using var run = GameRun.OnVirtualDisplay(game, "--seed", "7");
+        var env = run.DisplayEnvironment(Limit);
+        var window = Xdotool.FindWindow(env, Limit);
+        Tools.Run("xdotool", ["windowfocus", "--sync", window], Limit, env).ExitCode.ShouldBe(0);
+        run.WaitForLogLine(l => l.Contains("first frame"), Limit).ShouldNotBeNull(run.Output);
+
+        string? scored = null;
+        for (var round = 0; round < 10 && scored == null && !run.HasExited; round++)
+            foreach (var key in FirstSetKeys)
+            {
+                Tools.Run("xdotool", ["type", key], Limit, env);
+                scored = run.WaitForLogLine(IsPositiveScore, TimeSpan.FromMilliseconds(400));
+                if (scored != null) break;
+                // The field holds what a wrong letter left; clear it, as a player would.
+                Tools.Run("xdotool", ["key", "BackSpace", "BackSpace"], Limit, env);
+            }
+
+        scored.ShouldNotBeNull($"no positive score in the log after typing\n{run.Output}");
+    }
+
+    private static bool IsPositiveScore(string line)
+    {
+        var m = ScoreLine().Match(line);
+        return m.Success && int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > 0;
+    }
+
+    [GeneratedRegex(@"\bscore (-?\d+)\b")]
+    private static partial Regex ScoreLine();
+}
