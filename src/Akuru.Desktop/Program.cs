@@ -20,7 +20,7 @@ GameEngine engine;
 try
 {
     var services = DesktopServices.Create(options, log, audio);
-    engine = GameBoot.Create(services, DesktopAssets.Make(services.TextRasterizer!));
+    engine = GameBoot.Create(services, ProceduralAssets.Make(services.TextRasterizer!));
 }
 catch (FontMissingException e)
 {

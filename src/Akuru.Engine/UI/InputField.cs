@@ -145,7 +145,8 @@ public sealed class InputField : Graphic, IFrameUpdated
             var h = sprite.Size.Y;
             var x = rect.Center.X - w / 2;
             EmitSprite(list, sprite, new RectF(x, rect.Center.Y - h / 2, w, h), textColour);
-            textRight = value.Length > 0 ? x + w : rect.Center.X;
+            // An empty field shows its caret before the placeholder, not through it.
+            textRight = value.Length > 0 ? x + w : x - 8;
         }
         else textRight = rect.Center.X;
         if (isFocused && (int)(context.Engine.Time.unscaledTime * 2) % 2 == 0)

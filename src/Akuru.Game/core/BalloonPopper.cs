@@ -40,6 +40,8 @@ internal static class BalloonPopper
         var animator = balloon.GetComponentInChildren<Animator>();
         if (animator != null) animator.runtimeAnimatorController = popping;
         balloon.RemoveComponent<Collider2D>();
+        // A string left hanging in the air after the pop would look odd.
+        balloon.FindChild(Scenes.BalloonTemplate.StringName)?.Hide();
     }
 }
 

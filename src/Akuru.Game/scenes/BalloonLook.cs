@@ -11,6 +11,9 @@ public sealed record BalloonLook(
     Sprite Spark,
     Sprite? Shred)
 {
+    /// <summary>The string under the knot; its pivot is the end tied to the knot.</summary>
+    public Sprite? String { get; init; }
+
     /// <summary>The gentle shine of a live balloon.</summary>
     public AnimatorController Floating() => new("balloon",
         new AnimationClip("shine", 2.4f, true, Glint == null ? null : new[] { OffCentre(Glint, -0.22f, 0.28f) },

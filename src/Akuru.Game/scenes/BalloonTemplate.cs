@@ -5,10 +5,13 @@ namespace Akuru.Game.Scenes;
 
 /// <summary>
 /// Builds the balloon that spawners copy. Its renderers, depth first: the body (its own), the shine and pop
-/// effect, then the letter (third, which the popping code relies on).
+/// effect, then the letter (third, which the popping code relies on), then the string.
 /// </summary>
 public static class BalloonTemplate
 {
+    /// <summary>The string child, which goes with the balloon when it pops.</summary>
+    public const string StringName = "string";
+
     public static GameObject Build(BalloonLook look, string name = "balloon")
     {
         var root = new GameObject(name);
@@ -22,6 +25,12 @@ public static class BalloonTemplate
 
         var letter = new GameObject("letter", root) { LocalPosition = new Vector3(0, 0.02f, 0) };
         letter.AddComponent(new SpriteRenderer { sortingOrder = 11 });
+
+        if (look.String != null)
+        {
+            var line = new GameObject(StringName, root) { LocalPosition = new Vector3(0, -0.68f, 0) };
+            line.AddComponent(new SpriteRenderer { sprite = look.String, sortingOrder = 9 });
+        }
 
         var burst = new GameObject("burst", root);
         burst.AddComponent(new ParticleSystem

@@ -1,13 +1,12 @@
 using Akuru.Engine;
-using Akuru.Game;
 using Akuru.Game.Art;
 using Akuru.Game.Audio;
 using Akuru.Game.Scenes;
 
-namespace Akuru.Desktop;
+namespace Akuru.Game;
 
-/// <summary>Paints the art and synthesizes the sounds once at start.</summary>
-public static class DesktopAssets
+/// <summary>Paints the art and synthesizes the sounds once at start, for the desktop, the tests and the benchmarks alike.</summary>
+public static class ProceduralAssets
 {
     public static GameAssets Make(ITextRasterizer text)
     {
@@ -16,7 +15,7 @@ public static class DesktopAssets
         return new GameAssets
         {
             Look = new BalloonLook(art.BalloonGreen, art.BalloonOrange, art.BalloonRed, art.BalloonYellow, art.Letter,
-                art.Glint, art.PopFrames, art.Spark, art.Shred),
+                art.Glint, art.PopFrames, art.Spark, art.Shred) { String = art.BalloonString },
             Sky = art.Sky,
             Clouds = art.Clouds,
             ScoreBadge = art.ScoreBadge,

@@ -1,0 +1,24 @@
+using Akuru.Bench;
+
+// Frame cost is reported against the 16.7 ms budget of a 60 Hz frame and against an empty scene timed in the
+// same run, so the figures mean the same on a slower or a busier machine.
+var frames = args.Contains("--quick") ? 200 : 1200;
+var text = Akuru.Engine.SkiaTextRasterizer.FromSystem();
+var assets = Akuru.Game.ProceduralAssets.Make(text);
+
+var empty = FrameBench.Measure("empty scene", FrameBench.EmptyScene(text), frames);
+var full = FrameBench.Measure("300 live balloons", FrameBench.BalloonScene(text, assets, 300), frames);
+
+const double budget = 1000.0 / 60;
+Console.WriteLine();
+Console.WriteLine($"{"scene",-20} {"median ms",10} {"p95 ms",8} {"of budget",10}");
+foreach (var r in new[] { empty, full })
+    Console.WriteLine($"{r.Name,-20} {r.MedianMs,10:0.000} {r.P95Ms,8:0.000} {r.MedianMs / budget,10:0.000}");
+Console.WriteLine($"300 balloons / empty scene: {full.MedianMs / empty.MedianMs:0.0}x");
+Console.WriteLine($"300 balloons, share of the 16.7 ms frame budget: {full.MedianMs / budget:0.000} (goal <= 0.10)");
+
+if (!args.Contains("--no-startup"))
+{
+    var startup = StartupBench.Measure(args.Contains("--quick") ? 3 : 7);
+    if (startup != null) Console.WriteLine($"start-up to first frame (Desktop under Xvfb): median {startup.Value.median} ms, min {startup.Value.min} ms over {startup.Value.runs} runs");
+}

@@ -1,0 +1,89 @@
+using System.Text.Json;
+using Akuru.Engine;
+using Akuru.Shared;
+
+namespace Akuru.Platform;
+
+/// <summary>
+/// Settings from appsettings.json beside the program, overridden by environment variables: "Cipher:Salt" is
+/// AKURU_CIPHER__SALT. Values are never written to the log; a missing or malformed setting is named in the error.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string EnvironmentPrefix = "AKURU_";
+    private readonly Dictionary<string, string> values;
+
+    private GameSettings(Dictionary<string, string> values) => this.values = values;
+
+    public static GameSettings Load(string? file = null, IReadOnlyDictionary<string, string?>? environment = null, Log? log = null)
+    {
+        var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        file ??= Path.Combine(AppContext.BaseDirectory, "appsettings.json");
+        if (File.Exists(file))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                Flatten(doc.RootElement, "", values);
+            }
+            catch (JsonException e)
+            {
+                log?.Warn($"settings file {file} is not valid JSON; using environment settings only", e);
+            }
+        }
+        var env = environment ?? Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
+            .ToDictionary(e => (string)e.Key, e => (string?)e.Value);
+        foreach (var (name, value) in env)
+        {
+            if (value == null || !name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase)) continue;
+            values[name[EnvironmentPrefix.Length..].Replace("__", ":")] = value;
+        }
+        return new GameSettings(values);
+    }
+
+    public static GameSettings FromValues(IReadOnlyDictionary<string, string> values) =>
+        new(new Dictionary<string, string>(values, StringComparer.OrdinalIgnoreCase));
+
+    private static void Flatten(JsonElement e, string prefix, Dictionary<string, string> into)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject()) Flatten(p.Value, prefix.Length == 0 ? p.Name : prefix + ":" + p.Name, into);
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in e.EnumerateArray()) Flatten(item, prefix + ":" + i++, into);
+                break;
+            case JsonValueKind.String:
+                into[prefix] = e.GetString()!;
+                break;
+            case JsonValueKind.Null:
+                break;
+            default:
+                into[prefix] = e.GetRawText();
+                break;
+        }
+    }
+
+    public string? Get(string name) => values.TryGetValue(name, out var v) && v.Length > 0 ? v : null;
+
+    public string Require(string name) =>
+        Get(name) ?? throw new SettingsException($"the setting \"{name}\" is missing: put it in appsettings.json or set {EnvironmentPrefix}{name.Replace(":", "__").ToUpperInvariant()}");
+
+    public double GetDouble(string name, double fallback) =>
+        double.TryParse(Get(name), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    public CipherSettings Cipher
+    {
+        get
+        {
+            var c = new CipherSettings(Require("Cipher:Password"), Require("Cipher:Salt"), Require("Cipher:InitVector"));
+            try { c.Validate(); }
+            catch (ArgumentException e) { throw new SettingsException(e.Message); }
+            return c;
+        }
+    }
+}
+
+public sealed class SettingsException(string message) : Exception(message);
