@@ -85,6 +85,14 @@ public sealed class DecriptData : Behaviour
         }
     }
 
+    /// <summary>Puts a stored best into the cache field of its key (any level or free mode).</summary>
+    internal static void Remember(string key, int best)
+    {
+        if (string.Equals(key, PreferenceKeys.FreeMode, StringComparison.Ordinal)) FreeModeHighScore = best;
+        for (var n = 1; n <= 20; n++)
+            if (string.Equals(key, PreferenceKeys.Level(n), StringComparison.Ordinal)) Level(n) = best;
+    }
+
     /// <summary>"11" … "20" give that level's cached best; any other text gives 0.</summary>
     public static int getBestScore(string level) =>
         int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 11 and <= 20 && level.Length == 2 ? Level(n) : 0;

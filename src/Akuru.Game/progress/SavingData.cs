@@ -54,26 +54,27 @@ public sealed class SavingData : Behaviour
         {
             old = AES.Decrypt(store.GetString(keys), password, null, null);
             if (old == null || old.Length < 8) throw new FormatException("entry too short");
-            if (string.CompareOrdinal(old, 0, keys, 0, 8) == 0)
-            {
-                var oldScore = int.Parse(old.AsSpan(8), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-                if (s >= oldScore) Write(store, keys, newText, "keys2=");
-            }
+            // An entry of another key is as unreadable as a damaged one: it must not block every later best.
+            if (string.CompareOrdinal(old, 0, keys, 0, 8) != 0) throw new FormatException("entry of another key");
+            var oldScore = int.Parse(old.AsSpan(8), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            if (s >= oldScore) Write(store, keys, newText, s, "keys2=");
         }
         catch (Exception e) when (e is FormatException or CryptographicException or OverflowException)
         {
-            Write(store, keys, newText, "keys1=");
+            Write(store, keys, newText, s, "keys1=");
             return;
         }
         Diagnostics?.Info("decode Text " + old);
     }
 
-    private static void Write(PreferenceStore store, string keys, string newText, string logPrefix)
+    private static void Write(PreferenceStore store, string keys, string newText, int stored, string logPrefix)
     {
         store.SetString(keys, newText);
         store.Save();
         Diagnostics?.Info(logPrefix + keys);
         DecriptData.saveHighScore(keys);
+        // Every stored best reaches the cache at once, lost attempts included, not only after a restart.
+        DecriptData.Remember(keys, stored);
     }
 
     /// <summary>The cipher of the stored entries, the upload and the share link.</summary>

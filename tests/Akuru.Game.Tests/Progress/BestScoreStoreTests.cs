@@ -85,6 +85,39 @@ public sealed class BestScoreStoreTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_that_decrypts_to_another_prefix_is_replaced_by_the_new_score()
+    {
+        store.SetString("level_06", SavingData.AES.Encrypt("level_099999", SavingData.encripKey + "level_06", null, null));
+        Score(20);
+        SavingData.SaveHighScore("level_06");
+        Plain("level_06").ShouldBe("level_0620");
+    }
+
+    [Fact]
+    public void Every_stored_best_reaches_the_cache_at_once()
+    {
+        Score(850);
+        SavingData.SaveHighScore("level_01");
+        DecriptData.HighScoreLevel01.ShouldBe(850);
+        Score(400);
+        SavingData.SaveHighScore("freemode");
+        DecriptData.FreeModeHighScore.ShouldBe(400);
+        Score(300);
+        SavingData.SaveHighScore("level_01");
+        DecriptData.HighScoreLevel01.ShouldBe(850);
+    }
+
+    [Theory]
+    [InlineData("TestPassword0123456789abcdeflevel_01", "level_011550", "BTFdM9OvVupLLxF6XfXL9Q==")]
+    [InlineData("TestPassword0123456789abcdef", "freemode-25", "jVhXnNezLV6yWAK4Krk0qQ==")]
+    public void The_cipher_gives_the_vectors_computed_with_openssl(string password, string plain, string cipherText)
+    {
+        // Computed once with python's hashlib.pbkdf2_hmac and `openssl enc -aes-256-cbc -K … -iv … -base64`.
+        SavingData.AES.Encrypt(plain, password, null, null).ShouldBe(cipherText);
+        SavingData.AES.Decrypt(cipherText, password, null, null).ShouldBe(plain);
+    }
+
+    [Fact]
     public void Spaces_that_replaced_plus_signs_still_decrypt()
     {
         for (var s = 0; s < 200; s++)
