@@ -16,9 +16,9 @@ public sealed class GameRun : IDisposable
     private readonly StringBuilder stderr = new();
     private readonly TaskCompletionSource<(string Display, string Authority)> display = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private GameRun(BuiltGame game, IReadOnlyList<string> args, bool virtualDisplay, bool withDisplay)
+    private GameRun(BuiltGame game, IReadOnlyList<string> args, bool virtualDisplay, bool withDisplay, IReadOnlyDictionary<string, string>? env = null, string? home = null)
     {
-        Home = Directory.CreateTempSubdirectory("akuru-e2e-").FullName;
+        Home = home ?? Directory.CreateTempSubdirectory("akuru-e2e-").FullName;
         ProcessStartInfo start;
         if (virtualDisplay)
         {
@@ -47,6 +47,7 @@ public sealed class GameRun : IDisposable
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        foreach (var (k, v) in env ?? new Dictionary<string, string>()) start.Environment[k] = v;
 
         process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
         process.OutputDataReceived += (_, e) =>
@@ -66,6 +67,13 @@ public sealed class GameRun : IDisposable
 
     /// <summary>Starts the game on a fresh virtual display.</summary>
     public static GameRun OnVirtualDisplay(BuiltGame game, params string[] args) => new(game, args, virtualDisplay: true, withDisplay: false);
+
+    /// <summary>Starts the game on a fresh virtual display with extra environment, given home-relative where it names files.</summary>
+    public static GameRun OnVirtualDisplay(BuiltGame game, Func<string, IReadOnlyDictionary<string, string>> env, params string[] args)
+    {
+        var home = Directory.CreateTempSubdirectory("akuru-e2e-").FullName;
+        return new(game, args, virtualDisplay: true, withDisplay: false, env(home), home);
+    }
 
     /// <summary>Starts the game with no display at all.</summary>
     public static GameRun WithoutDisplay(BuiltGame game, params string[] args) => new(game, args, virtualDisplay: false, withDisplay: false);
@@ -132,7 +140,8 @@ public sealed class GameRun : IDisposable
         return new StreamReader(stream).ReadToEnd();
     }
 
-    public void Dispose()
+    /// <summary>Ends the game and its display, keeping its home for a look at what it left.</summary>
+    public void Stop()
     {
         try
         {
@@ -144,6 +153,11 @@ public sealed class GameRun : IDisposable
             process.WaitForExit(10_000);
         }
         catch (InvalidOperationException) { /* already gone */ }
+    }
+
+    public void Dispose()
+    {
+        Stop();
         process.Dispose();
         try { Directory.Delete(Home, recursive: true); }
         catch (IOException) { }

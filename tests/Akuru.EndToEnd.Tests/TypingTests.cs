@@ -13,9 +13,15 @@ public sealed partial class TypingTests(BuiltGame game)
     private static readonly string[] FirstSetKeys = ["o", "j", "t", "r", "g", "h", "W", "b", "T", "m"];
 
     [NeedsToolsFact("xvfb-run", "xdotool")]
-    public void Typing_a_balloons_letter_in_the_window_raises_the_score()
+    public void Typing_a_balloons_letter_in_the_window_pops_it_with_a_sound_and_raises_the_score()
     {
-        using var run = GameRun.OnVirtualDisplay(game, "--seed", "7");
+        // OpenAL's wave driver records everything played, so the pop can be heard without a sound card.
+        using var run = GameRun.OnVirtualDisplay(game, home =>
+        {
+            var conf = Path.Combine(home, "alsoft.conf");
+            File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={Path.Combine(home, "sound.wav")}\n");
+            return new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf };
+        }, "--seed", "7");
         var env = run.DisplayEnvironment(Limit);
         var window = Xdotool.FindWindow(env, Limit);
         Tools.Run("xdotool", ["windowfocus", "--sync", window], Limit, env).ExitCode.ShouldBe(0);
@@ -33,6 +39,11 @@ public sealed partial class TypingTests(BuiltGame game)
             }
 
         scored.ShouldNotBeNull($"no positive score in the log after typing\n{run.Output}");
+        Thread.Sleep(500); // the pop is a fifth of a second
+        run.Stop();
+        var recording = Path.Combine(run.Home, "sound.wav");
+        File.Exists(recording).ShouldBeTrue($"the game never opened its sound device\n{run.Output}");
+        WavReader.Peak(File.ReadAllBytes(recording)).ShouldBeGreaterThan(0.1, "the pop was not heard");
     }
 
     private static bool IsPositiveScore(string line)
