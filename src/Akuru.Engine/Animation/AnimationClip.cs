@@ -1,7 +1,10 @@
 namespace Akuru.Engine;
 
-/// <summary>How an animation sets its renderer at one moment: extra scale, turn (degrees) and opacity.</summary>
-public readonly record struct AnimationPose(float Scale = 1f, float Rotation = 0f, float Alpha = 1f);
+/// <summary>
+/// How an animation sets its renderer at one moment: extra scale, turn (degrees), opacity and a shift (world units
+/// for world sprites, canvas pixels with y down for interface elements).
+/// </summary>
+public readonly record struct AnimationPose(float Scale = 1f, float Rotation = 0f, float Alpha = 1f, float OffsetX = 0f, float OffsetY = 0f);
 
 /// <summary>A named clip: sprite frames at a frame rate and/or a pose over time.</summary>
 public sealed class AnimationClip

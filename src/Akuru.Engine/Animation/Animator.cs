@@ -1,7 +1,7 @@
 namespace Akuru.Engine;
 
 /// <summary>
-/// Plays an <see cref="AnimatorController"/> on the sprite renderer of its own object. Swapping the controller
+/// Plays an <see cref="AnimatorController"/> on the sprite renderer (or else the interface element) of its own object. Swapping the controller
 /// restarts at the new controller's first state.
 /// </summary>
 public sealed class Animator : Component, IFrameUpdated
@@ -47,12 +47,16 @@ public sealed class Animator : Component, IFrameUpdated
         var clip = controller?.Clip(CurrentState);
         if (clip == null) return;
         stateTime += (unscaledTime ? time.unscaledDeltaTime : time.deltaTime) * speed;
-        var renderer = gameObject.GetComponent<SpriteRenderer>();
-        if (renderer == null) return;
         var (frame, pose) = clip.Sample(stateTime);
-        if (frame != null) renderer.sprite = frame;
-        renderer.PoseScale = pose.Scale;
-        renderer.PoseRotation = pose.Rotation;
-        renderer.PoseAlpha = pose.Alpha;
+        if (gameObject.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            if (frame != null) renderer.sprite = frame;
+            renderer.Pose = pose;
+        }
+        else if (gameObject.GetComponent<Graphic>() is { } graphic)
+        {
+            if (frame != null && graphic is Image image) image.sprite = frame;
+            graphic.Pose = pose;
+        }
     }
 }

@@ -12,6 +12,9 @@ public sealed class AudioSource : Component, IFrameUpdated
     public AudioClip? clip { get; set; }
     public bool ignoreListenerPause { get; set; }
     public bool mute { get; set; }
+    /// <summary>Starts playing on the first frame the source is in a running scene.</summary>
+    public bool playOnAwake { get; set; }
+    private bool awoken;
 
     public float volume
     {
@@ -40,6 +43,7 @@ public sealed class AudioSource : Component, IFrameUpdated
         voice = null;
         voiceClip = null;
         playAtRealTime = double.NaN;
+        awoken = false;
     }
 
     public void Play()
@@ -93,6 +97,11 @@ public sealed class AudioSource : Component, IFrameUpdated
 
     void IFrameUpdated.FrameUpdate(Time time)
     {
+        if (!awoken)
+        {
+            awoken = true;
+            if (playOnAwake && gameObject.activeInHierarchy) Play();
+        }
         if (!double.IsNaN(playAtRealTime) && time.unscaledTime >= playAtRealTime) Play();
     }
 

@@ -92,6 +92,8 @@ public sealed class GameEngine
     {
         if (Application.isFocused == focused) return;
         Application.isFocused = focused;
+        // As on a phone, leaving the app closes the keyboard: the text field loses its focus.
+        if (!focused) Ui.Focus(null);
         if (Scenes.Current is { } scene)
             foreach (var b in Snapshot(scene))
                 if (Runs(b)) Guard(b, "OnApplicationFocus", () => b.OnApplicationFocus(focused));

@@ -17,17 +17,10 @@ public sealed class SpriteRenderer : Component, IWorldDrawable
     public int sortingOrder { get; set; }
     public bool flipX { get; set; }
 
-    // Set by an animator each frame on top of the object's own transform.
-    internal float PoseScale = 1f;
-    internal float PoseRotation;
-    internal float PoseAlpha = 1f;
+    /// <summary>Set by an animator each frame on top of the object's own transform.</summary>
+    internal AnimationPose Pose = new();
 
-    protected override void OnCloned(Component original)
-    {
-        PoseScale = 1f;
-        PoseRotation = 0f;
-        PoseAlpha = 1f;
-    }
+    protected override void OnCloned(Component original) => Pose = new AnimationPose();
 
     /// <summary>World-space bounds of the drawn sprite (empty at the position when there is none).</summary>
     public Bounds bounds
@@ -47,18 +40,18 @@ public sealed class SpriteRenderer : Component, IWorldDrawable
     {
         if (sprite == null) return;
         var ppu = camera.PixelsPerUnit;
-        var s = gameObject.Scale * PoseScale;
+        var s = gameObject.Scale * Pose.Scale;
         var size = sprite.Size * ppu * new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
         list.Add(new DrawCommand
         {
             Texture = sprite.Texture,
             Source = sprite.Source,
-            Position = camera.WorldToCanvas(gameObject.Position),
+            Position = camera.WorldToCanvas(gameObject.Position + new Vector3(Pose.OffsetX, Pose.OffsetY, 0)),
             Size = size,
             FlipX = flipX ^ (s.X < 0),
             Origin = sprite.Pivot,
-            Rotation = -(gameObject.Rotation + PoseRotation) * MathF.PI / 180f,
-            Tint = color with { A = color.A * PoseAlpha },
+            Rotation = -(gameObject.Rotation + Pose.Rotation) * MathF.PI / 180f,
+            Tint = color with { A = color.A * Pose.Alpha },
         });
     }
 }

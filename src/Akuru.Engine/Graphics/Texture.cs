@@ -31,6 +31,17 @@ public sealed class Texture : IDisposable
 
     public void MarkChanged() => Version++;
 
+    /// <summary>A standalone copy of a sprite's region, for elements that show whole textures.</summary>
+    public static Texture FromSprite(Sprite sprite)
+    {
+        var src = sprite.Source;
+        var tex = new Texture(src.Width, src.Height, null, sprite.Name);
+        var from = sprite.Texture.Pixels;
+        for (var row = 0; row < src.Height; row++)
+            Array.Copy(from, ((src.Y + row) * sprite.Texture.Width + src.X) * 4, tex.Pixels, row * src.Width * 4, src.Width * 4);
+        return tex;
+    }
+
     public void Dispose() => IsDisposed = true;
 }
 

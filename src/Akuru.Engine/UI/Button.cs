@@ -14,6 +14,7 @@ public sealed class Button : Graphic
 
     protected override void OnCloned(Component original)
     {
+        base.OnCloned(original);
         handlers = new List<Action>(handlers);
     }
 
@@ -33,8 +34,9 @@ public sealed class Button : Graphic
     internal override void Emit(DrawList list, UiDrawContext context)
     {
         if (sprite == null) return;
-        var tint = interactable ? color : new Color(color.R * disabledTint.R, color.G * disabledTint.G, color.B * disabledTint.B, color.A * disabledTint.A);
-        var rect = Rect;
+        var c = DrawColor;
+        var tint = interactable ? c : new Color(c.R * disabledTint.R, c.G * disabledTint.G, c.B * disabledTint.B, c.A * disabledTint.A);
+        var rect = DrawRect;
         if (context.Engine.Time.unscaledTime < pressedUntil)
         {
             rect = new RectF(rect.X + rect.Width * 0.04f, rect.Y + rect.Height * 0.04f, rect.Width * 0.92f, rect.Height * 0.92f);

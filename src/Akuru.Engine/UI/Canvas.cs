@@ -19,6 +19,11 @@ public abstract class Graphic : Component
     /// <summary>Whether clicks stop at this element.</summary>
     public bool raycastTarget { get; set; } = true;
 
+    /// <summary>Set by an animator each frame; clicks still use the rest rectangle.</summary>
+    internal AnimationPose Pose = new();
+
+    protected override void OnCloned(Component original) => Pose = new AnimationPose();
+
     public RectF Rect
     {
         get
@@ -30,6 +35,22 @@ public abstract class Graphic : Component
             return new RectF(p.X - w / 2, p.Y - h / 2, w, h);
         }
     }
+
+    /// <summary>Where the element draws this frame: its rectangle moved, scaled about its centre by the pose.</summary>
+    protected RectF DrawRect
+    {
+        get
+        {
+            var r = Rect;
+            var w = r.Width * Pose.Scale;
+            var h = r.Height * Pose.Scale;
+            var c = r.Center + new Vector2(Pose.OffsetX, Pose.OffsetY);
+            return new RectF(c.X - w / 2, c.Y - h / 2, w, h);
+        }
+    }
+
+    protected Color DrawColor => color with { A = color.A * Pose.Alpha };
+    protected float DrawRotation => -(gameObject.Rotation + Pose.Rotation) * MathF.PI / 180f;
 
     internal abstract void Emit(DrawList list, UiDrawContext context);
 

@@ -13,7 +13,7 @@ public sealed class Image : Graphic
     internal override void Emit(DrawList list, UiDrawContext context)
     {
         var s = sprite ?? context.White;
-        var rect = Rect;
+        var rect = DrawRect;
         if (preserveAspect && s.Source.Height > 0)
         {
             var aspect = (float)s.Source.Width / s.Source.Height;
@@ -34,11 +34,11 @@ public sealed class Image : Graphic
                 Position = new Vector2(rect.X, rect.Center.Y),
                 Size = new Vector2(rect.Width * fill, rect.Height),
                 Origin = new Vector2(0, 0.5f),
-                Tint = color,
+                Tint = DrawColor,
             });
             return;
         }
-        EmitSprite(list, s, rect, color, -gameObject.Rotation * MathF.PI / 180f);
+        EmitSprite(list, s, rect, DrawColor, DrawRotation);
     }
 }
 
@@ -50,14 +50,16 @@ public sealed class RawImage : Graphic
     internal override void Emit(DrawList list, UiDrawContext context)
     {
         if (texture == null) return;
+        var rect = DrawRect;
         list.Add(new DrawCommand
         {
             Texture = texture,
             Source = new RectI(0, 0, texture.Width, texture.Height),
-            Position = Rect.Center,
-            Size = new Vector2(Rect.Width, Rect.Height),
+            Position = rect.Center,
+            Size = new Vector2(rect.Width, rect.Height),
             Origin = new Vector2(0.5f),
-            Tint = color,
+            Rotation = DrawRotation,
+            Tint = DrawColor,
         });
     }
 }

@@ -33,6 +33,7 @@ public sealed class InputField : Graphic, IFrameUpdated
 
     protected override void OnCloned(Component original)
     {
+        base.OnCloned(original);
         changeHandlers = new List<Action<string>>(changeHandlers);
         focusHandlers = new List<Action<bool>>(focusHandlers);
         heldUntil = double.NaN;

@@ -16,7 +16,11 @@ public sealed class Slider : Graphic
     public float maxValue { get; set; } = 1f;
     public bool interactable { get; set; } = true;
 
-    protected override void OnCloned(Component original) => handlers = new List<Action<float>>(handlers);
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        handlers = new List<Action<float>>(handlers);
+    }
 
     public float value
     {

@@ -18,7 +18,11 @@ public sealed class Text : Graphic
     public bool wrap { get; set; }
     public Color? outline { get; set; }
 
-    protected override void OnCloned(Component original) => cached = null;
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        cached = null;
+    }
 
     internal TextStyle Style => new(fontSize, Color.White, bold, alignment)
     {
@@ -46,16 +50,16 @@ public sealed class Text : Graphic
     {
         var sprite = Sprite(context.Text);
         if (sprite == null) return;
-        var rect = Rect;
-        var w = sprite.Size.X;
-        var h = sprite.Size.Y;
+        var rect = DrawRect;
+        var w = sprite.Size.X * Pose.Scale;
+        var h = sprite.Size.Y * Pose.Scale;
         var x = alignment switch
         {
             TextAlign.Left => rect.X,
             TextAlign.Right => rect.Right - w,
             _ => rect.Center.X - w / 2,
         };
-        EmitSprite(list, sprite, new RectF(x, rect.Center.Y - h / 2, w, h), color);
+        EmitSprite(list, sprite, new RectF(x, rect.Center.Y - h / 2, w, h), DrawColor, DrawRotation);
     }
 
     protected internal override void OnRemoved() => cached?.Texture.Dispose();

@@ -6,7 +6,7 @@ namespace Akuru.Game.Core;
 internal static class BalloonPopper
 {
     /// <summary>Pops every balloon of the list that carries <paramref name="tag"/>.</summary>
-    public static int PopAll(List<GameObject> live, string tag, Behaviour owner, InputField input, AudioSource? popSound, AnimatorController? popping)
+    public static int PopAll(List<GameObject> live, string tag, Behaviour owner, InputField input, AudioSource? popSound, AnimatorController? popping, Action<GameObject>? onPopped = null)
     {
         var popped = 0;
         // Visit a copy, so taking a balloon out never skips the next one.
@@ -19,6 +19,7 @@ internal static class BalloonPopper
             }
             if (!string.Equals(balloon.tag, tag, StringComparison.Ordinal)) continue;
             Pop(balloon, owner, popSound, popping);
+            onPopped?.Invoke(balloon);
             input.text = "";
             score.AddLetter();
             live.Remove(balloon);
@@ -48,14 +49,20 @@ internal static class BalloonPopper
 /// <summary>The "score" label of a level.</summary>
 internal static class ScoreLabel
 {
-    public static void Show(Scene scene)
+    public const string Name = "score";
+
+    /// <summary>Shows the running score as it is, below zero too.</summary>
+    public static void Show(Scene scene) => Write(scene, score.gamescoreExt.get());
+
+    /// <summary>After a miss the label never shows less than 0.</summary>
+    public static void ShowAtLeastZero(Scene scene, int value) => Write(scene, Math.Max(0, value));
+
+    private static void Write(Scene scene, int value)
     {
-        var label = scene.Find("score")?.GetComponent<Text>();
-        var value = score.gamescoreExt.get();
-        if (label != null && label.text != value.ToString(System.Globalization.CultureInfo.InvariantCulture))
-        {
-            label.text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            scene.Engine.Log.Debug($"score {value}");
-        }
+        var label = scene.Find(Name)?.GetComponent<Text>();
+        var text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (label == null || label.text == text) return;
+        label.text = text;
+        scene.Engine.Log.Debug($"score {value}");
     }
 }

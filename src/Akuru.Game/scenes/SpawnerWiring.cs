@@ -7,7 +7,7 @@ namespace Akuru.Game.Scenes;
 internal static class SpawnerWiring
 {
     public static T Wire<T>(T spawner, GameObject template, BalloonLook look, InputField field, GameObject popSoundHolder, string[] glyphs)
-        where T : baseClass
+        where T : LetterSpawner
     {
         spawner.originalObject = template;
         spawner.input = field;

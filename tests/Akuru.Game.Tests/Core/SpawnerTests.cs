@@ -15,7 +15,7 @@ public class SpawnerTests
     [InlineData(9f, 9)]
     public void Draws_round_half_to_even(float draw, int index)
     {
-        baseClass.RoundHalfEven(draw).ShouldBe(index);
+        LetterSpawner.RoundHalfEven(draw).ShouldBe(index);
     }
 
     [Fact]
@@ -24,7 +24,7 @@ public class SpawnerTests
         var rand = new Rand(11);
         var counts = new int[10];
         const int draws = 180_000;
-        for (var k = 0; k < draws; k++) counts[baseClass.PickIndex(rand, 0, 9, 10)]++;
+        for (var k = 0; k < draws; k++) counts[LetterSpawner.PickIndex(rand, 0, 9, 10)]++;
         ((double)counts[0] / draws).ShouldBe(1.0 / 18, 0.004);
         ((double)counts[9] / draws).ShouldBe(1.0 / 18, 0.004);
         for (var k = 1; k <= 8; k++) ((double)counts[k] / draws).ShouldBe(1.0 / 9, 0.005);
@@ -38,7 +38,7 @@ public class SpawnerTests
     public void A_default_range_never_runs_past_a_shorter_letter_set(int size)
     {
         var rand = new Rand(2);
-        for (var k = 0; k < 5_000; k++) baseClass.PickIndex(rand, 0, 9, size).ShouldBeInRange(0, size - 1);
+        for (var k = 0; k < 5_000; k++) LetterSpawner.PickIndex(rand, 0, 9, size).ShouldBeInRange(0, size - 1);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class SpawnerTests
         var a = new Rand(4);
         var b = new Rand(4);
         for (var k = 0; k < 1_000; k++)
-            baseClass.PickIndex(a, 0, 8, 9).ShouldBe(baseClass.RoundHalfEven(b.Range(0, 8)));
+            LetterSpawner.PickIndex(a, 0, 8, 9).ShouldBe(LetterSpawner.RoundHalfEven(b.Range(0, 8)));
     }
 
     [Fact]
