@@ -22,6 +22,8 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     private Point windowedSize;
     private double playedSeconds;
     private bool firstFrameLogged;
+    private readonly Stopwatch frameClock = Stopwatch.StartNew();
+    private const double MinFrameSeconds = 1.0 / 144;
 
     public AkuruGame(GameEngine engine, LaunchOptions options)
     {
@@ -133,10 +135,22 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        SleepOutShortFrame();
         if (firstFrameLogged) return;
         firstFrameLogged = true;
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         engine.Log.Info($"first frame {sinceStart.TotalMilliseconds:0} ms after start");
+    }
+
+    /// <summary>
+    /// Where vsync does not hold the loop back (some drivers, virtual displays) it would spin at hundreds of frames
+    /// a second; nobody sees more than this, so the rest of a short frame is slept.
+    /// </summary>
+    private void SleepOutShortFrame()
+    {
+        var spare = MinFrameSeconds - frameClock.Elapsed.TotalSeconds;
+        if (spare > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(spare));
+        frameClock.Restart();
     }
 
     private void Capture(string path)
