@@ -4,7 +4,11 @@ namespace Akuru.Engine;
 /// How an animation sets its renderer at one moment: extra scale, turn (degrees), opacity and a shift (world units
 /// for world sprites, canvas pixels with y down for interface elements).
 /// </summary>
-public readonly record struct AnimationPose(float Scale = 1f, float Rotation = 0f, float Alpha = 1f, float OffsetX = 0f, float OffsetY = 0f);
+public readonly record struct AnimationPose(float Scale = 1f, float Rotation = 0f, float Alpha = 1f, float OffsetX = 0f, float OffsetY = 0f)
+{
+    /// <summary>No change at all. (A bare <c>AnimationPose.Rest</c> is all zeros, which would hide the renderer.)</summary>
+    public static readonly AnimationPose Rest = new(1f);
+}
 
 /// <summary>A named clip: sprite frames at a frame rate and/or a pose over time.</summary>
 public sealed class AnimationClip
@@ -32,7 +36,7 @@ public sealed class AnimationClip
         t = Loop ? t - MathF.Floor(t) : Math.Clamp(t, 0f, 1f);
         Sprite? frame = null;
         if (Frames.Count > 0) frame = Frames[Math.Min(Frames.Count - 1, (int)(t * Frames.Count))];
-        return (frame, Pose?.Invoke(t) ?? new AnimationPose());
+        return (frame, Pose?.Invoke(t) ?? AnimationPose.Rest);
     }
 }
 

@@ -18,9 +18,9 @@ public sealed class SpriteRenderer : Component, IWorldDrawable
     public bool flipX { get; set; }
 
     /// <summary>Set by an animator each frame on top of the object's own transform.</summary>
-    internal AnimationPose Pose = new();
+    internal AnimationPose Pose = AnimationPose.Rest;
 
-    protected override void OnCloned(Component original) => Pose = new AnimationPose();
+    protected override void OnCloned(Component original) => Pose = AnimationPose.Rest;
 
     /// <summary>World-space bounds of the drawn sprite (empty at the position when there is none).</summary>
     public Bounds bounds

@@ -20,9 +20,9 @@ public abstract class Graphic : Component
     public bool raycastTarget { get; set; } = true;
 
     /// <summary>Set by an animator each frame; clicks still use the rest rectangle.</summary>
-    internal AnimationPose Pose = new();
+    internal AnimationPose Pose = AnimationPose.Rest;
 
-    protected override void OnCloned(Component original) => Pose = new AnimationPose();
+    protected override void OnCloned(Component original) => Pose = AnimationPose.Rest;
 
     public RectF Rect
     {
