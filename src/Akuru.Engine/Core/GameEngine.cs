@@ -9,6 +9,8 @@ public sealed record EngineServices
     public Application Application { get; init; } = new();
     public Log Log { get; init; } = new();
     public Screen Screen { get; init; } = Screen.Default;
+    /// <summary>The key-value store that outlives runs; null keeps everything in memory only.</summary>
+    public PreferenceStore? Preferences { get; init; }
 }
 
 /// <summary>
@@ -46,6 +48,8 @@ public sealed class GameEngine
     public Application Application => Services.Application;
     public Screen Screen => Services.Screen;
     public ITextRasterizer? TextRasterizer => Services.TextRasterizer;
+    public PreferenceStore Prefs => prefs ??= Services.Preferences ?? PreferenceStore.InMemory(Log);
+    private PreferenceStore? prefs;
     internal RoutineRunner Routines { get; } = new();
 
     public Scene? CurrentScene => Scenes.Current;
@@ -71,6 +75,12 @@ public sealed class GameEngine
                 fixedSteps++;
                 foreach (var b in Snapshot(scene))
                     if (Runs(b)) Guard(b, "FixedUpdate", b.FixedUpdate);
+                // A handler that stopped time stops the steps still owed this frame too.
+                if (Time.timeScale == 0)
+                {
+                    Time.FixedAccumulator = 0;
+                    break;
+                }
                 physics.Step(scene, Time.FixedStep);
             }
             if (fixedSteps == 10) Time.FixedAccumulator = 0;

@@ -18,12 +18,20 @@ public sealed class PreferenceStore
     private readonly Log log;
     private bool dirty;
 
-    public PreferenceStore(string path, Log log)
+    public PreferenceStore(string path, Log log) : this(path, log, load: true) { }
+
+    private PreferenceStore(string path, Log log, bool load)
     {
         FilePath = Path.GetFullPath(path);
         this.log = log;
-        Load();
+        InMemoryOnly = !load;
+        if (load) Load();
     }
+
+    /// <summary>A store that never touches the disk (headless runs that were given none).</summary>
+    public static PreferenceStore InMemory(Log log) => new(Path.Combine(Path.GetTempPath(), "akuru-unused-prefs.json"), log, load: false);
+
+    public bool InMemoryOnly { get; }
 
     /// <summary>The store the game uses: prefs.json in the XDG data folder.</summary>
     public static PreferenceStore Default(Log log) => new(Path.Combine(XdgFolders.Data, "prefs.json"), log);
@@ -56,6 +64,11 @@ public sealed class PreferenceStore
     /// <summary>Writes the store to disk. A failure is logged and the values stay in memory for the next try.</summary>
     public void Save()
     {
+        if (InMemoryOnly)
+        {
+            dirty = false;
+            return;
+        }
         try
         {
             WriteAtomically(Serialize());

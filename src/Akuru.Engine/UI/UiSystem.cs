@@ -37,6 +37,8 @@ public sealed class UiSystem
             {
                 switch (k.Key)
                 {
+                    // The back key first closes the keyboard, as on a phone: the field loses its focus.
+                    case Key.Escape: Focus(null); break;
                     case Key.Backspace: field.Backspace(); break;
                     case Key.Left: field.MoveCaret(-1); break;
                     case Key.Right: field.MoveCaret(1); break;
