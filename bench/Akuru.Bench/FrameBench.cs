@@ -11,6 +11,8 @@ internal sealed record FrameResult(string Name, double MedianMs, double P95Ms);
 
 internal static class FrameBench
 {
+    public static readonly Akuru.Shared.CipherSettings BenchCipher = new("BenchOnlyPassword00000000000", "benchslt", "benchvector01234");
+
     /// <summary>One frame as the desktop runs it: the engine step, then the draw list the renderer consumes.</summary>
     public static FrameResult Measure(string name, GameEngine engine, int frames)
     {
@@ -46,7 +48,7 @@ internal static class FrameBench
     public static GameEngine BalloonScene(ITextRasterizer text, GameAssets assets, int count)
     {
         baseClass.gamelist.Clear();
-        var engine = GameBoot.Create(new EngineServices { Seed = 1, TextRasterizer = text }, assets);
+        var engine = GameBoot.Create(new EngineServices { Seed = 1, TextRasterizer = text }, assets, BenchCipher);
         GameBoot.Start(engine, SceneNames.Demo);
         engine.Step(1.0 / 60);
         engine.Step(1.0 / 60);

@@ -30,6 +30,7 @@ public static class DesktopServices
         Log = log,
         AudioDevice = audio,
         TextRasterizer = SkiaTextRasterizer.FromSystem(),
+        Preferences = PreferenceStore.Default(log),
         Application = new Application
         {
             version = Version,

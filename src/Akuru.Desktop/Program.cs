@@ -20,7 +20,13 @@ GameEngine engine;
 try
 {
     var services = DesktopServices.Create(options, log, audio);
-    engine = GameBoot.Create(services, ProceduralAssets.Make(services.TextRasterizer!));
+    var settings = Akuru.Platform.GameSettings.Load(log: log);
+    engine = GameBoot.Create(services, ProceduralAssets.Make(services.TextRasterizer!), settings.Cipher);
+}
+catch (Akuru.Platform.SettingsException e)
+{
+    Console.Error.WriteLine($"akuru: {e.Message}");
+    return 1;
 }
 catch (FontMissingException e)
 {

@@ -18,4 +18,6 @@ public sealed class GameAssets
     public Sprite? Panel { get; init; }
     public Sprite? ButtonSprite { get; init; }
     public AudioClip? PopSound { get; init; }
+    public AudioClip? Music { get; init; }
+    public required LevelLook Level { get; init; }
 }

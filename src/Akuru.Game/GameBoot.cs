@@ -1,5 +1,6 @@
 using Akuru.Engine;
 using Akuru.Game.Scenes;
+using Akuru.Shared;
 
 namespace Akuru.Game;
 
@@ -9,11 +10,12 @@ namespace Akuru.Game;
 /// </summary>
 public static class GameBoot
 {
-    public const string FirstScene = SceneNames.Demo;
+    public static readonly string FirstScene = SceneNames.Level(1);
 
-    public static GameEngine Create(EngineServices services, GameAssets assets)
+    public static GameEngine Create(EngineServices services, GameAssets assets, CipherSettings cipher)
     {
         var engine = new GameEngine(services);
+        Progress.SavingData.Configure(engine.Prefs, cipher, engine.Log);
         SceneTable.RegisterAll(engine.Scenes, assets);
         return engine;
     }

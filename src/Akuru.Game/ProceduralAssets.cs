@@ -11,6 +11,7 @@ public static class ProceduralAssets
     public static GameAssets Make(ITextRasterizer text)
     {
         var art = new ArtBook(text);
+        var level = new LevelArt(text);
         var sounds = new SoundBook();
         return new GameAssets
         {
@@ -24,6 +25,35 @@ public static class ProceduralAssets
             Panel = art.Panel,
             ButtonSprite = art.Button,
             PopSound = sounds.Pop,
+            Music = sounds.Music,
+            Level = new LevelLook
+            {
+                Card = level.Card,
+                Ribbon = level.TitleRibbon,
+                StarEmpty = Texture.FromSprite(level.StarEmpty),
+                StarFilled = Texture.FromSprite(level.StarFilled),
+                Twinkle = level.Twinkle,
+                BarTrack = level.TimeBarTrack,
+                BarFill = level.TimeBarFill,
+                Bell = level.Bell,
+                Clock = level.ClockIcon,
+                ResumeButton = level.ResumeButton,
+                RestartButton = level.RestartButton,
+                MenuButton = level.MenuButton,
+                NextButton = level.NextButton,
+                WideButton = level.WideButton,
+                Walk = level.CharacterWalk,
+                Talk = level.CharacterTalk,
+                Idle = level.CharacterIdle,
+                SpeechBubble = level.SpeechBubble,
+                BellSound = sounds.Bell,
+                MilestoneSound = sounds.Milestone,
+                StarSound = sounds.Star,
+                CountSound = sounds.Click,
+                SpeechSound = sounds.Speech,
+                MissSound = sounds.Miss,
+                ClickSound = sounds.Click,
+            },
         };
     }
 }

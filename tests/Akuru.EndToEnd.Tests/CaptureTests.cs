@@ -10,7 +10,7 @@ public sealed class CaptureTests(BuiltGame game)
     [NeedsToolsFact("xvfb-run")]
     public void Four_seconds_of_play_capture_a_full_canvas_with_balloons_on_it()
     {
-        using var run = GameRun.OnVirtualDisplay(game, "--capture", "out.png", "--seconds", "4", "--seed", "7");
+        using var run = GameRun.OnVirtualDisplay(game, "--scene", "demo", "--capture", "out.png", "--seconds", "4", "--seed", "7");
 
         run.WaitForExit(TimeSpan.FromSeconds(120)).ShouldBe(0, run.Output);
         var shot = PngReader.Load(Path.Combine(run.Home, "out.png"));

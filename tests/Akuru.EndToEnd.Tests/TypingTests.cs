@@ -21,7 +21,7 @@ public sealed partial class TypingTests(BuiltGame game)
             var conf = Path.Combine(home, "alsoft.conf");
             File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={Path.Combine(home, "sound.wav")}\n");
             return new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf };
-        }, "--seed", "7");
+        }, "--scene", "demo", "--seed", "7");
         var env = run.DisplayEnvironment(Limit);
         var window = Xdotool.FindWindow(env, Limit);
         Tools.Run("xdotool", ["windowfocus", "--sync", window], Limit, env).ExitCode.ShouldBe(0);

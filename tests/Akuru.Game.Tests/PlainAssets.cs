@@ -17,10 +17,30 @@ internal static class PlainAssets
             Plain("glint", 2, 2), new[] { Plain("pop1"), Plain("pop2") }, Plain("spark", 2, 2), null);
     }
 
+    private static Texture Tex(string name) => new(4, 4, null, name);
+
+    public static LevelLook Level() => new()
+    {
+        Card = (w, h) => Tex($"card {w}x{h}"),
+        StarEmpty = Tex("star empty"),
+        StarFilled = Tex("star filled"),
+        Walk = new[] { Plain("walk1"), Plain("walk2") },
+        Talk = new[] { Plain("talk1") },
+        Idle = Plain("idle"),
+        BellSound = new AudioClip("Bell", new short[64]),
+        MilestoneSound = new AudioClip("Milestone", new short[64]),
+        StarSound = new AudioClip("Star", new short[64]),
+        CountSound = new AudioClip("Count", new short[64]),
+        SpeechSound = new AudioClip("Speech", new short[64]),
+        MissSound = new AudioClip("Miss", new short[64]),
+        ClickSound = new AudioClip("Click", new short[64]),
+    };
+
     public static GameAssets Assets() => new()
     {
         Look = Look(),
         PopSound = new AudioClip("pop", new short[64]),
+        Level = Level(),
     };
 }
 

@@ -21,7 +21,11 @@ public sealed class SoundBook
         Win = Mastering.ToClip("Win", EffectRecipes.Win(), peak: 0.75, fadeOut: 0.1);
         Lose = Mastering.ToClip("Lose", EffectRecipes.Lose(), peak: 0.6, fadeOut: 0.1);
         Click = Mastering.ToClip("Click", EffectRecipes.Click(), peak: 0.45, fadeIn: 0.0005, fadeOut: 0.005);
+        Speech = Mastering.ToClip("Speech", Babble.Render(), peak: 0.6, fadeOut: 0.05);
     }
+
+    /// <summary>The guide character's murmured words, until a recorded voice is there.</summary>
+    public AudioClip Speech { get; }
 
     /// <summary>A balloon popping: a bright snap and a falling chirp, under a fifth of a second.</summary>
     public AudioClip Pop { get; }

@@ -4,4 +4,12 @@ namespace Akuru.Game.Scenes;
 public static class SceneNames
 {
     public const string Demo = "demo";
+    public const string StartScreen = "StartScreen";
+    public const string LevelSelect = "levelSelect";
+    public const string FreeMode = "freemode";
+    public const string Facebook = "facebook";
+    public const string GooglePlayGames = "GooglePlayGames";
+
+    /// <summary>"level_1" … "level_20".</summary>
+    public static string Level(int level) => $"level_{level}";
 }

@@ -15,8 +15,8 @@ public class DemoSceneTests
         score.gamescore = 0;
         score.gamescoreExt = new IntExt();
         baseClass.gamelist.Clear();
-        var engine = GameBoot.Create(new EngineServices { Seed = seed, TextRasterizer = text.Value }, assets.Value);
-        GameBoot.Start(engine);
+        var engine = GameBoot.Create(new EngineServices { Seed = seed, TextRasterizer = text.Value }, assets.Value, Progress.BestScoreStoreTests.TestCipher);
+        GameBoot.Start(engine, Akuru.Game.Scenes.SceneNames.Demo);
         return new HeadlessHost(engine);
     }
 

@@ -1,0 +1,328 @@
+using System.Collections;
+using System.Globalization;
+using Akuru.Engine;
+using Akuru.Game.Core;
+using Akuru.Game.Progress;
+
+namespace Akuru.Game.Control;
+
+/// <summary>
+/// One attempt at a level: the name intro (and the tutorial character once), the countdown with its bar and
+/// warning bell, pausing, the end by time-out or by the balloon goal, the pass test, stars, the score count-up
+/// and the best score. The level's numbers and texts come from its <see cref="LevelRules"/>.
+/// </summary>
+public abstract class LevelController : Behaviour
+{
+    public Slider timecount = null!;
+    public GameObject? levelNamepanel;
+    public GameObject? count;
+    public GameObject finalcount = null!;
+    public InputField inputF = null!;
+    public GameObject taptext = null!;
+    public RawImage paused = null!;
+    public GameObject backgroundlay = null!;
+    public RawImage levelcomplete = null!;
+    public GameObject levelanimation = null!;
+    public GameObject lost = null!;
+    public GameObject star1 = null!, star2 = null!, star3 = null!;
+    public Texture? fillStar;
+    public GameObject starshine1 = null!, starshine2 = null!;
+    public GameObject? siyadoris;
+    public AnimatorController? siyaComein, siyataking, siyagoout;
+    public GameObject? introsound;
+    public GameObject bellrigs = null!;
+    public AnimatorController? bellriginanim;
+    public GameObject? timeAudio;
+    public float timeLift = 45f;
+
+    public float currentScore;
+    public float duration = 1.5f;
+    public bool gamestart;
+    public bool gameover;
+    public bool gameoverstatus;
+    public bool focuedGone;
+    public bool resumegame;
+    public bool ballooncountok;
+    public bool goodscore;
+    public List<GameObject> shine = new();
+
+    private bool ended;
+    private float barStep;
+
+    protected abstract LevelRules Rules { get; }
+
+    /// <summary>Whether the level has come to its end (either way).</summary>
+    public bool HasEnded => ended;
+
+    public override void Start()
+    {
+        SetBellVolume(0);
+        gamestart = gameoverstatus = resumegame = false;
+        starshine1.Hide();
+        starshine2.Hide();
+        siyadoris?.Hide();
+        timecount.value = 1;
+        finalcount.Hide();
+        count?.Hide();
+        foreach (var star in Stars) star.GetComponent<RawImage>()!.enabled = false;
+        levelcomplete.gameObject.Hide();
+        levelanimation.Hide();
+        paused.gameObject.Hide();
+        backgroundlay.Hide();
+        taptext.Hide();
+        shine.Clear();
+        shine.Add(starshine1);
+        shine.Add(starshine2);
+        StartCoroutine(starshine());
+        lost.Hide();
+        focuedGone = false;
+        // The bar empties when the clock does, whatever the level's time.
+        barStep = 1f / Math.Max(1f, timeLift);
+        StartCoroutine(timeforlevelname());
+        Time.timeScale = 0;
+    }
+
+    private GameObject[] Stars => new[] { star1, star2, star3 };
+
+    public IEnumerator timeforlevelname()
+    {
+        yield return new WaitForSecondsRealtime(Rules.NameWait);
+        if (levelNamepanel != null) Destroy(levelNamepanel);
+        inputF.ActivateInputField();
+        if (Rules.Tutorial && Game.Prefs.GetInt(PreferenceKeys.HowPlay) == 0 && siyadoris != null)
+        {
+            var animator = siyadoris.GetComponentInChildren<Animator>();
+            siyadoris.Show();
+            if (animator != null) animator.runtimeAnimatorController = siyaComein;
+            yield return new WaitForSecondsRealtime(1f);
+            if (animator != null) animator.runtimeAnimatorController = siyataking;
+            introsound?.GetComponent<AudioSource>()?.Play();
+            yield return new WaitForSecondsRealtime(7.5f);
+            if (animator != null) animator.runtimeAnimatorController = siyagoout;
+            Destroy(siyadoris, 0.2f);
+            Game.Prefs.SetInt(PreferenceKeys.HowPlay, 1);
+            Game.Prefs.Save();
+        }
+        count?.Show();
+        yield return new WaitForSecondsRealtime(2.5f);
+        if (count != null) Destroy(count);
+        Time.timeScale = 1;
+        gamestart = true;
+        StartCoroutine(Timecounting());
+    }
+
+    public override void FixedUpdate()
+    {
+        timeLift -= Time.fixedDeltaTime;
+        SetLabel("timeText", Math.Max(0, RoundHalfEven(timeLift)).ToString("00", CultureInfo.InvariantCulture));
+        taptext.Show();
+        if (timeLift <= 0) TimeOutEnd();
+    }
+
+    public IEnumerator Timecounting()
+    {
+        while (true)
+        {
+            timecount.value -= barStep;
+            yield return new WaitForSeconds(1f);
+        }
+    }
+
+    public override void Update()
+    {
+        if (!ballooncountok && Rules.BalloonCount is { } balloons && balloons() == Rules.BalloonGoal) BalloonGoalEnd();
+        if (resumegame)
+        {
+            resumegame = false;
+            StartCoroutine(focusgone());
+        }
+        var fieldUsable = inputF.gameObject.activeInHierarchy && inputF.enabled;
+        if (!focuedGone && gamestart && !gameoverstatus && (!fieldUsable || !inputF.isFocused))
+        {
+            focuedGone = true;
+            Pause();
+        }
+        soundupdate();
+        if (timeLift > 1 && timeLift <= 10)
+        {
+            SetBellVolume(0.05f);
+            var bellAnimator = bellrigs.GetComponentInChildren<Animator>();
+            if (bellAnimator != null && bellAnimator.runtimeAnimatorController != bellriginanim) bellAnimator.runtimeAnimatorController = bellriginanim;
+            finalcount.Show();
+        }
+        // Escape pauses only during play: in the intro the clock would start behind the pause panel.
+        if (Game.Input.GetKeyDown(Key.Escape) && !gameover && gamestart && !inputF.isFocused) Pause();
+        if (timeLift <= 0) SetBellVolume(0);
+        if (Time.timeScale == 0) SetBellVolume(0);
+    }
+
+    public void soundupdate()
+    {
+        if (goodscore || score.gamescoreExt.get() != Rules.Milestone) return;
+        timeAudio?.GetComponent<AudioSource>()?.Play();
+        goodscore = true;
+    }
+
+    private void TimeOutEnd()
+    {
+        if (ended) return;
+        ended = true;
+        Time.timeScale = 0;
+        EndPlay();
+        gamelostOrGameComplete(score.gamescoreExt.get());
+        SavingData.SaveHighScore(Rules.BestKey);
+        StarFilling();
+        taptext.Hide();
+    }
+
+    private void BalloonGoalEnd()
+    {
+        ballooncountok = true;
+        if (ended) return;
+        ended = true;
+        Time.timeScale = 0;
+        SetBellVolume(0);
+        EndPlay();
+        // The time bonus counts in the pass test, as it counts in the stars and the saved best.
+        var bonus = RoundHalfEven(timeLift) * score.oneSceonescore;
+        score.gamescoreExt = score.gamescoreExt + bonus;
+        score.gamescore += bonus;
+        Game.Log.Info("score gameExt=  " + score.gamescoreExt.get());
+        gamelostOrGameComplete(score.gamescoreExt.get());
+        SavingData.SaveHighScore(Rules.BestKey);
+        StarFilling();
+        taptext.Hide();
+    }
+
+    private void EndPlay()
+    {
+        gameover = true;
+        inputF.ActivateInputField();
+        inputF.DeactivateInputField();
+        gameoverstatus = true;
+    }
+
+    public void gamelostOrGameComplete(int levelscore)
+    {
+        if (levelscore >= Rules.PassScore)
+        {
+            levelcomplete.gameObject.Show();
+            backgroundlay.Show();
+            levelanimation.Show();
+            StartCoroutine(scoreshowning());
+        }
+        else
+        {
+            lost.Show();
+            taptext.Hide();
+            backgroundlay.Show();
+            SetLabel("LostScore", Rules.LostPrefix + Math.Max(0, score.gamescoreExt.get()).ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public void StarFilling()
+    {
+        var s = score.gamescoreExt.get();
+        var (filled, gaps) = s >= Rules.ThreeStars ? (3, new[] { 0f, 0.3f, 0.6f })
+            : s >= Rules.TwoStars ? (2, new[] { 0f, 0.1f })
+            : s >= Rules.OneStar ? (1, new[] { 0f })
+            : (0, Array.Empty<float>());
+        for (var k = 0; k < filled; k++)
+        {
+            var star = Stars[k];
+            var image = star.GetComponent<RawImage>()!;
+            image.enabled = true;
+            image.texture = fillStar;
+            var sound = star.GetComponent<AudioSource>();
+            if (sound == null) continue;
+            if (gaps[k] == 0) sound.Play();
+            else sound.PlayDelayed(gaps[k]);
+        }
+    }
+
+    public IEnumerator scoreshowning()
+    {
+        yield return new WaitForSecondsRealtime(0.2f);
+        Find("over")?.GetComponent<AudioSource>()?.Play();
+        var total = score.gamescoreExt.get();
+        var step = total / 100f;
+        while (currentScore < total)
+        {
+            // A step that rounds to 0 would never reach the score.
+            currentScore += Math.Max(1, RoundHalfEven(step));
+            SetLabel("over", SavingData.scoreText + "  " + ((int)currentScore).ToString(CultureInfo.InvariantCulture));
+            yield return new WaitForSecondsRealtime(duration / 100f);
+        }
+        SetLabel("over", SavingData.scoreText + "  " + total.ToString(CultureInfo.InvariantCulture));
+        ref var best = ref DecriptData.Level(Rules.Level);
+        if (best > 0 && total < best)
+        {
+            SetLabel("bestScore", SavingData.bestscoreText + "  " + best.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            SetLabel("bestScore", SavingData.bestscoreText + "  " + total.ToString(CultureInfo.InvariantCulture));
+            best = total;
+        }
+        OnBestShown(Math.Max(best, total));
+    }
+
+    /// <summary>The level's best score is on screen.</summary>
+    protected virtual void OnBestShown(int best) { }
+
+    public void Pause()
+    {
+        Time.timeScale = 0;
+        paused.gameObject.Show();
+        backgroundlay.Show();
+    }
+
+    public void ResumeGame()
+    {
+        inputF.ActivateInputField();
+        taptext.Hide();
+        Time.timeScale = 1;
+        paused.gameObject.Hide();
+        backgroundlay.Hide();
+        resumegame = true;
+    }
+
+    public IEnumerator focusgone()
+    {
+        yield return new WaitForSecondsRealtime(0.09f);
+        focuedGone = false;
+    }
+
+    public IEnumerator starshine()
+    {
+        yield return new WaitForSecondsRealtime(5f);
+        while (true)
+        {
+            var pick = shine[Math.Clamp(RoundHalfEven(Game.Random.Range(0f, 1f)), 0, shine.Count - 1)];
+            pick.Show();
+            yield return new WaitForSecondsRealtime(0.7f);
+            pick.Hide();
+            yield return new WaitForSecondsRealtime(Game.Random.Range(0.5f, 1f));
+        }
+    }
+
+    private void SetBellVolume(float v)
+    {
+        var source = bellrigs?.GetComponent<AudioSource>();
+        if (source != null) source.volume = v;
+    }
+
+    private void SetLabel(string objectName, string text)
+    {
+        var label = Find(objectName)?.GetComponent<Text>();
+        if (label != null) label.text = text;
+    }
+
+    private static int RoundHalfEven(float x) => (int)Math.Round(x, MidpointRounding.ToEven);
+}
+
+/// <summary>The controller of level 1.</summary>
+public sealed class TimeCount : LevelController
+{
+    protected override LevelRules Rules => LevelRules.Level1;
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Akuru.Engine;
+using Akuru.Game.Control;
+using Akuru.Game.Progress;
+
+namespace Akuru.Game.Scenes;
+
+/// <summary>The clock, panels, stars and tutorial character of a level, wired into its controller.</summary>
+internal static class LevelPanels
+{
+    public static void Build(Scene scene, GameObject canvas, GameAssets assets, LevelController c, LevelRules rules, string[] glyphs, destroyer exits)
+    {
+        var look = assets.Level;
+        var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
+
+        Clock(scene, canvas, look, c, rules);
+
+        c.taptext = UiKit.Label(scene, canvas, "taptext", 300, 754, "Type the letter on the balloon", 22, UiKit.Navy).gameObject;
+
+        var finalcount = UiKit.Label(scene, canvas, "finalcount", 300, 300, "", 150, UiKit.Alarm.WithAlpha(0.35f), bold: true, width: 400, height: 200);
+        finalcount.gameObject.AddComponent(new MirrorLabel { source = "timeText" });
+        UiKit.Animate(finalcount.gameObject, UiKit.Pulse("hurry", 1f, 0.08f));
+        c.finalcount = finalcount.gameObject;
+
+        Character(scene, canvas, look, c);
+
+        // Drawn in this order: overlay, then the panels over it.
+        var dim = UiKit.Node(scene, canvas, "backgroundlay", 300, 512);
+        dim.AddComponent(new Image { size = new Vector2(600, 1024), color = Color.Black.WithAlpha(0.5f) });
+        c.backgroundlay = dim;
+
+        c.levelNamepanel = LevelName(scene, canvas, look, rules, glyphs);
+
+        var ready = UiKit.Label(scene, canvas, "count", 300, 440, "Ready?", 88, Color.White, bold: true, width: 520, height: 140);
+        ready.outline = UiKit.Navy;
+        UiKit.Animate(ready.gameObject, UiKit.Pulse("ready", 0.8f, 0.1f));
+        c.count = ready.gameObject;
+
+        c.paused = PausePanel(scene, canvas, look, c, exits, click);
+        Complete(scene, canvas, look, c, exits, click);
+        Lost(scene, canvas, look, rules, c, exits, click);
+    }
+
+    private static void Clock(Scene scene, GameObject canvas, LevelLook look, LevelController c, LevelRules rules)
+    {
+        if (look.Clock != null) UiKit.Picture(scene, canvas, "clock", 478, 56, look.Clock, UiKit.CanvasSize(look.Clock, 0.8f));
+        var time = UiKit.Label(scene, canvas, "timeText", 536, 56, ((int)rules.Time).ToString("00"), 40, UiKit.Navy, bold: true, width: 90);
+        time.outline = Color.White;
+
+        var bar = UiKit.Node(scene, canvas, "timecount", 300, 114);
+        c.timecount = bar.AddComponent(new Slider { track = look.BarTrack, fill = look.BarFill, size = new Vector2(440, 22), fillColor = Color.FromRgb(0x52B788), raycastTarget = false, interactable = false });
+
+        var bell = UiKit.Node(scene, canvas, "bellrigs", 64, 56);
+        bell.AddComponent(new Image { sprite = look.Bell, size = look.Bell != null ? UiKit.CanvasSize(look.Bell, 0.8f) : new Vector2(64, 64), raycastTarget = false });
+        bell.AddComponent(new AudioSource { clip = look.BellSound, loop = true, playOnAwake = true, volume = 0 });
+        bell.AddComponent(new Animator { runtimeAnimatorController = new AnimatorController("bell still", new AnimationClip("still", 1, true)) });
+        c.bellrigs = bell;
+        c.bellriginanim = new AnimatorController("bell ringing",
+            new AnimationClip("ring", 0.4f, true, null, t => new AnimationPose(1.08f, 20f * MathF.Sin(t * MathF.Tau))));
+
+        c.timeAudio = scene.Add(new GameObject("timeAudio"));
+        c.timeAudio.AddComponent(new AudioSource { clip = look.MilestoneSound });
+    }
+
+    private static GameObject LevelName(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, string[] glyphs)
+    {
+        var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, 440, look.Card(480, 300), new Vector2(480, 300)).gameObject;
+        Ribbon(scene, panel, look, -150, $"LEVEL {rules.Level}");
+        var letters = UiKit.Label(scene, panel, "letters", 0, 14, string.Join(" ", glyphs.Distinct()), 34, UiKit.Ink, width: 420, height: 110);
+        letters.wrap = true;
+        UiKit.Label(scene, panel, "goal", 0, 90, $"Score {rules.PassScore} to pass", 26, UiKit.Navy);
+        return panel;
+    }
+
+    private static void Ribbon(Scene scene, GameObject parent, LevelLook look, float y, string title)
+    {
+        if (look.Ribbon != null) UiKit.Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(440, 106)).raycastTarget = false;
+        var label = UiKit.Label(scene, parent, "title", 0, y - 6, title, 40, Color.White, bold: true, width: 400);
+        label.outline = Color.FromRgb(0xB5562F);
+    }
+
+    private static void Character(Scene scene, GameObject canvas, LevelLook look, LevelController c)
+    {
+        var frame = look.Idle ?? (look.Walk.Count > 0 ? look.Walk[0] : null);
+        if (frame == null) return;
+        var size = UiKit.CanvasSize(frame);
+        var siya = UiKit.Picture(scene, canvas, "siyadoris", 150, 700 - size.Y / 2, frame, size).gameObject;
+        siya.AddComponent(new Animator { unscaledTime = true });
+        var walk = look.Walk.Count > 0 ? look.Walk : new[] { frame };
+        var talk = look.Talk.Count > 0 ? look.Talk : new[] { frame };
+        c.siyadoris = siya;
+        c.siyaComein = new AnimatorController("siya in", new AnimationClip("in", 1f, false, Repeat(walk, 4), t => new AnimationPose(OffsetX: -320f * (1 - t))));
+        c.siyataking = new AnimatorController("siya talks", new AnimationClip("talk", 0.5f, true, talk));
+        c.siyagoout = new AnimatorController("siya out", new AnimationClip("out", 0.2f, false, walk, t => new AnimationPose(OffsetX: -320f * t, Alpha: 1 - t)));
+
+        var bubble = UiKit.Picture(scene, siya, "speech", 170, -size.Y / 2 - 60, look.SpeechBubble, new Vector2(400, 170)).gameObject;
+        UiKit.Label(scene, bubble, "words", 0, -14, "Type the letter on each balloon to pop it!", 24, UiKit.Ink, width: 340, height: 110).wrap = true;
+        // The bubble waits for the walk to end and goes before the walk out.
+        bubble.AddComponent(new Animator
+        {
+            unscaledTime = true,
+            runtimeAnimatorController = new AnimatorController("speech", new AnimationClip("speech", 8.5f, false, null,
+                t => new AnimationPose(Alpha: t < 1f / 8.5f ? 0f : t > 0.97f ? 0f : 1f))),
+        });
+
+        c.introsound = scene.Add(new GameObject("introsound"));
+        c.introsound.AddComponent(new AudioSource { clip = look.SpeechSound });
+    }
+
+    private static IReadOnlyList<Sprite> Repeat(IReadOnlyList<Sprite> frames, int times) =>
+        Enumerable.Range(0, times).SelectMany(_ => frames).ToArray();
+
+    private static RawImage PausePanel(Scene scene, GameObject canvas, LevelLook look, LevelController c, destroyer exits, AudioSource click)
+    {
+        var card = UiKit.Card(scene, canvas, "paused", 300, 470, look.Card(460, 380), new Vector2(460, 380));
+        Ribbon(scene, card.gameObject, look, -190, "Paused");
+        RoundButtons(scene, card.gameObject, look, 40, click,
+            ("Resume", look.ResumeButton, c.ResumeGame),
+            ("Restart", look.RestartButton, exits.restartlevel_01),
+            ("Menu", look.MenuButton, exits.MainMenuLoad));
+        return card;
+    }
+
+    private static void Complete(Scene scene, GameObject canvas, LevelLook look, LevelController c, destroyer exits, AudioSource click)
+    {
+        var card = UiKit.Card(scene, canvas, "levelcomplete", 300, 500, look.Card(500, 560), new Vector2(500, 560));
+        c.levelcomplete = card;
+        var panel = card.gameObject;
+
+        var glow = UiKit.Picture(scene, panel, "levelanimation", 0, -120, look.Twinkle, new Vector2(380, 380), UiKit.Gold.WithAlpha(0.45f));
+        UiKit.Animate(glow.gameObject, new AnimatorController("glow",
+            new AnimationClip("turn", 12f, true, null, t => new AnimationPose(1f + 0.05f * MathF.Sin(t * MathF.Tau * 3), 360f * t, 0.8f))));
+        c.levelanimation = glow.gameObject;
+
+        Ribbon(scene, panel, look, -280, "Level complete!");
+        c.fillStar = look.StarFilled;
+        var spots = new[] { new Vector3(-135, -105, 0), new Vector3(0, -135, 0), new Vector3(135, -105, 0) };
+        var stars = new GameObject[3];
+        for (var k = 0; k < 3; k++)
+        {
+            var size = k == 1 ? 130f : 108f;
+            var slot = UiKit.Node(scene, panel, $"starslot{k + 1}", spots[k].X, spots[k].Y);
+            slot.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false });
+            var star = UiKit.Node(scene, panel, $"star{k + 1}", spots[k].X, spots[k].Y);
+            star.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false });
+            star.AddComponent(new AudioSource { clip = look.StarSound, ignoreListenerPause = false });
+            stars[k] = star;
+        }
+        (c.star1, c.star2, c.star3) = (stars[0], stars[1], stars[2]);
+        c.starshine1 = Twinkle(scene, panel, look, -205, -175);
+        c.starshine2 = Twinkle(scene, panel, look, 200, -165);
+
+        var over = UiKit.Label(scene, panel, "over", 0, 10, SavingData.scoreText + "  0", 46, UiKit.Navy, bold: true, width: 460);
+        over.gameObject.AddComponent(new AudioSource { clip = look.CountSound });
+        UiKit.Label(scene, panel, "bestScore", 0, 72, "", 28, UiKit.Ink, width: 460);
+        RoundButtons(scene, panel, look, 180, click,
+            ("Restart", look.RestartButton, exits.restartlevel_01),
+            ("Menu", look.MenuButton, exits.MainMenuLoad));
+    }
+
+    private static GameObject Twinkle(Scene scene, GameObject parent, LevelLook look, float x, float y)
+    {
+        var t = UiKit.Picture(scene, parent, "starshine", x, y, look.Twinkle, new Vector2(64, 64));
+        UiKit.Animate(t.gameObject, new AnimatorController("twinkle",
+            new AnimationClip("twinkle", 0.7f, false, null, p => new AnimationPose(0.4f + 0.8f * MathF.Sin(p * MathF.PI), 90f * p, MathF.Sin(p * MathF.PI)))));
+        return t.gameObject;
+    }
+
+    private static void Lost(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, LevelController c, destroyer exits, AudioSource click)
+    {
+        var card = UiKit.Card(scene, canvas, "lost", 300, 480, look.Card(480, 400), new Vector2(480, 400));
+        c.lost = card.gameObject;
+        Ribbon(scene, card.gameObject, look, -200, "Try again!");
+        UiKit.Label(scene, card.gameObject, "LostScore", 0, -60, "", 30, UiKit.Navy, bold: true, width: 440);
+        UiKit.Label(scene, card.gameObject, "goal", 0, -10, $"Score {rules.PassScore} to pass", 24, UiKit.Ink, width: 440);
+        RoundButtons(scene, card.gameObject, look, 95, click,
+            ("Restart", look.RestartButton, exits.restartlevel_01),
+            ("Menu", look.MenuButton, exits.MainMenuLoad));
+    }
+
+    private static void RoundButtons(Scene scene, GameObject panel, LevelLook look, float y, AudioSource click, params (string label, Sprite? sprite, Action onClick)[] buttons)
+    {
+        var gap = 140f;
+        for (var k = 0; k < buttons.Length; k++)
+        {
+            var x = (k - (buttons.Length - 1) / 2f) * gap;
+            var (label, sprite, onClick) = buttons[k];
+            UiKit.IconButton(scene, panel, label.ToLowerInvariant(), x, y, sprite, 100, onClick, click);
+            UiKit.Label(scene, panel, label.ToLowerInvariant() + "Label", x, y + 72, label, 22, UiKit.Navy, bold: true, width: 130);
+        }
+    }
+}
+
+/// <summary>Shows another label's text, for the big final-seconds display.</summary>
+internal sealed class MirrorLabel : Behaviour
+{
+    public string source = "";
+
+    public override void Update()
+    {
+        var from = Find(source)?.GetComponent<Text>();
+        var to = GetComponent<Text>();
+        if (from != null && to != null) to.text = from.text;
+    }
+}

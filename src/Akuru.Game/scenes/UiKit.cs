@@ -1,0 +1,66 @@
+using System.Numerics;
+using Akuru.Engine;
+
+namespace Akuru.Game.Scenes;
+
+/// <summary>Small builders for interface objects; positions are canvas pixels relative to the parent.</summary>
+internal static class UiKit
+{
+    public static readonly Color Navy = Color.FromRgb(0x1D3557);
+    public static readonly Color Ink = Color.FromRgb(0x2B2D42);
+    public static readonly Color Gold = Color.FromRgb(0xFFD166);
+    public static readonly Color Alarm = Color.FromRgb(0xE63946);
+
+    public static GameObject Node(Scene scene, GameObject parent, string name, float x, float y) =>
+        scene.Add(new GameObject(name) { LocalPosition = new Vector3(x, y, 0) }, parent);
+
+    public static Text Label(Scene scene, GameObject parent, string name, float x, float y, string text, float fontSize,
+        Color color, bool bold = false, float width = 520, float height = 0)
+    {
+        var o = Node(scene, parent, name, x, y);
+        return o.AddComponent(new Text { text = text, fontSize = fontSize, color = color, bold = bold, size = new Vector2(width, height > 0 ? height : fontSize * 1.6f) });
+    }
+
+    public static Image Picture(Scene scene, GameObject parent, string name, float x, float y, Sprite? sprite, Vector2 size, Color? tint = null)
+    {
+        var o = Node(scene, parent, name, x, y);
+        return o.AddComponent(new Image { sprite = sprite, size = size, color = tint ?? Color.White, raycastTarget = false });
+    }
+
+    public static RawImage Card(Scene scene, GameObject parent, string name, float x, float y, Texture texture, Vector2 size)
+    {
+        var o = Node(scene, parent, name, x, y);
+        // A card takes clicks, so a click on it does not fall through to what is behind.
+        return o.AddComponent(new RawImage { texture = texture, size = size });
+    }
+
+    /// <summary>Sprite sizes are canvas pixels for interface art; world art is scaled to its canvas size.</summary>
+    public static Vector2 CanvasSize(Sprite sprite, float scale = 1f) =>
+        sprite.PixelsPerUnit > 10 ? sprite.Size * 102.4f * scale : sprite.Size * scale;
+
+    public static Button IconButton(Scene scene, GameObject parent, string name, float x, float y, Sprite? sprite, float size, Action onClick, AudioSource? click = null)
+    {
+        var o = Node(scene, parent, name, x, y);
+        var b = o.AddComponent(new Button { sprite = sprite, size = new Vector2(size, size) });
+        if (click != null) b.AddListener(click.Play);
+        b.AddListener(onClick);
+        return b;
+    }
+
+    public static Button TextButton(Scene scene, GameObject parent, string name, float x, float y, Sprite? sprite, Vector2 size, string text, Action onClick, AudioSource? click = null)
+    {
+        var o = Node(scene, parent, name, x, y);
+        var b = o.AddComponent(new Button { sprite = sprite, size = size });
+        if (click != null) b.AddListener(click.Play);
+        b.AddListener(onClick);
+        Label(scene, o, "label", 0, -3, text, size.Y * 0.42f, Color.White, bold: true, width: size.X);
+        return b;
+    }
+
+    /// <summary>A gentle breathing scale, for labels that should catch the eye.</summary>
+    public static AnimatorController Pulse(string name, float period = 1.2f, float amount = 0.06f) =>
+        new(name, new AnimationClip(name, period, true, null, t => new AnimationPose(1f + amount * MathF.Sin(t * MathF.Tau))));
+
+    public static void Animate(GameObject o, AnimatorController controller, bool realTime = true) =>
+        o.AddComponent(new Animator { runtimeAnimatorController = controller, unscaledTime = realTime });
+}

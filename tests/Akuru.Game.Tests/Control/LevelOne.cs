@@ -1,0 +1,61 @@
+using Akuru.Engine;
+using Akuru.Game.Control;
+using Akuru.Game.Core;
+using Akuru.Game.Progress;
+using Akuru.Game.Scenes;
+using Akuru.Game.Tests.Progress;
+
+namespace Akuru.Game.Tests.Control;
+
+/// <summary>Level 1 booted through the real scene table, with plain pictures and a preference file of its own.</summary>
+internal sealed class LevelOne : IDisposable
+{
+    private readonly string folder;
+
+    public LevelOne(int seed = 5, bool tutorialSeen = true, string? folder = null)
+    {
+        this.folder = folder ?? Directory.CreateTempSubdirectory("akuru-level1-").FullName;
+        Log = new Log();
+        Prefs = new PreferenceStore(Path.Combine(this.folder, "prefs.json"), Log);
+        if (tutorialSeen) Prefs.SetInt(PreferenceKeys.HowPlay, 1);
+        for (var n = 1; n <= 20; n++) DecriptData.Level(n) = 0;
+        var engine = GameBoot.Create(new EngineServices { Seed = seed, AudioDevice = Audio, Preferences = Prefs, Log = Log }, PlainAssets.Assets(), BestScoreStoreTests.TestCipher);
+        destroyer.reset(engine.Time);
+        Host = new HeadlessHost(engine);
+        GameBoot.Start(engine, SceneNames.Level(1));
+        Host.Frame();
+    }
+
+    public HeadlessHost Host { get; }
+    public Log Log { get; }
+    public PreferenceStore Prefs { get; }
+    public SilentAudioDevice Audio { get; } = new();
+    public string Folder => folder;
+    public Scene Scene => Host.Scene;
+    public GameEngine Engine => Host.Engine;
+    public TimeCount Controller => Scene.Find("TimeCount")!.GetComponent<TimeCount>()!;
+    public InputField Field => Scene.Find("InputField")!.GetComponent<InputField>()!;
+
+    public string Label(string name) => Scene.Find(name)?.GetComponent<Text>()?.text ?? "<no label>";
+    public bool Shown(string name) => Scene.Find(name) != null;
+
+    /// <summary>Runs until the intro is over and the clock runs.</summary>
+    public LevelOne UntilPlay()
+    {
+        Host.RunUntil(() => Controller.gamestart, 20);
+        return this;
+    }
+
+    /// <summary>Types the letter of the live balloon as soon as it is on screen.</summary>
+    public LevelOne PopNext()
+    {
+        Host.RunUntil(() => BalloonFall_01.gamelist.Count == 1 && BalloonFall_01.gamelist[0].Position.Y > -4.5f, 20);
+        Host.Type(LetterSets.BaseLetters[BalloonFall_01.gamelist[0].tag]);
+        return this;
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+}
