@@ -17,6 +17,9 @@ foreach (var r in new[] { empty, full })
 Console.WriteLine($"300 balloons / empty scene: {full.MedianMs / empty.MedianMs:0.0}x");
 Console.WriteLine($"300 balloons, share of the 16.7 ms frame budget: {full.MedianMs / budget:0.000} (goal <= 0.10)");
 
+var (loadMs, saveMs) = StoreBench.Measure(args.Contains("--quick") ? 10 : 40);
+Console.WriteLine($"loading 21 stored best scores: {loadMs:0.000} ms = {loadMs / budget:0.000} of a frame; one best-score save: {saveMs:0.000} ms = {saveMs / budget:0.000} of a frame");
+
 if (!args.Contains("--no-startup"))
 {
     var startup = StartupBench.Measure(args.Contains("--quick") ? 3 : 7);

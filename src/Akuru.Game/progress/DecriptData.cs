@@ -43,10 +43,15 @@ public sealed class DecriptData : Behaviour
     /// <summary>Reads every entry; one that cannot be read leaves its cache value as it was.</summary>
     public void Load()
     {
+        var keys = Enumerable.Range(1, 21).Select(level => level <= 20 ? PreferenceKeys.Level(level) : PreferenceKeys.FreeMode).ToArray();
+        var stored = keys.Select(key => SavingData.Store?.GetString(key)).ToArray();
+        // Each entry needs its own key derivation; spread them over the cores so a scene start does not stall a frame.
+        var texts = new string?[keys.Length];
+        Parallel.For(0, keys.Length, k => texts[k] = Decrypt(stored[k], keys[k]));
         for (var level = 1; level <= 21; level++)
         {
-            var key = level <= 20 ? PreferenceKeys.Level(level) : PreferenceKeys.FreeMode;
-            var text = ReadEntry(key);
+            var key = keys[level - 1];
+            var text = texts[level - 1];
             Keep(level, text);
             if (text is { Length: >= 8 } && string.CompareOrdinal(text, 0, key, 0, 8) == 0
                 && int.TryParse(text.AsSpan(8), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var best))
@@ -57,13 +62,12 @@ public sealed class DecriptData : Behaviour
         }
     }
 
-    private static string? ReadEntry(string key)
+    private static string? Decrypt(string? stored, string key)
     {
-        var store = SavingData.Store;
-        if (store == null) return null;
+        if (stored == null) return null;
         try
         {
-            return SavingData.AES.Decrypt(store.GetString(key), SavingData.encripKey + key, null, null);
+            return SavingData.AES.Decrypt(stored, SavingData.encripKey + key, null, null);
         }
         catch (Exception e) when (e is FormatException or CryptographicException)
         {
