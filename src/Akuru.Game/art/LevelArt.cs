@@ -67,10 +67,14 @@ public sealed class LevelArt
         return cards[(width, height)] = Standalone(picture, $"card {width}x{height}");
     }
 
-    /// <summary>An orange banner for a title, its own texture; show it 460 × 110 (the words sit on its middle 320 × 60, a little above centre).</summary>
+    /// <summary>An orange banner for a title, its own texture; show it 460 × 110 and lay the words in <see cref="TitleRibbonText"/>.</summary>
     public Texture TitleRibbon { get; }
 
-    /// <summary>Result stars, 124 × 124 with the shadow; the star itself is about 112 across.</summary>
+    /// <summary>The ribbon's band, where its words go, in canvas pixels from the ribbon's top-left.</summary>
+    public static RectF TitleRibbonText => new(PanelPainter.RibbonText.Left, PanelPainter.RibbonText.Top,
+        PanelPainter.RibbonText.Width, PanelPainter.RibbonText.Height);
+
+    /// <summary>Result stars, 124 × 124 with the shadow; the star itself is about 110 across.</summary>
     public Sprite StarEmpty { get; }
     public Sprite StarFilled { get; }
 

@@ -20,6 +20,11 @@ internal static class PanelPainter
     public const float ClockSize = 56;
     public const float BubbleWidth = 420, BubbleHeight = 180;
 
+    /// <summary>The ribbon's band, bowed up in its middle: room for a title's words.</summary>
+    public static readonly SKRect RibbonText = new(BandInset + 12, BandTop - BandBow, RibbonWidth - BandInset - 12, BandTop + BandDepth - BandBow);
+
+    private const float BandInset = 84, BandTop = 20, BandDepth = 64, BandBow = 7;
+
     /// <summary>Where the words go inside the speech bubble, from its top-left, in canvas pixels.</summary>
     public static readonly SKRect BubbleText = new(30, 22, 390, 130);
 
@@ -53,7 +58,7 @@ internal static class PanelPainter
     {
         var pic = new Picture(RibbonWidth, RibbonHeight, ppu);
         var c = pic.Canvas;
-        const float left = 84, right = RibbonWidth - 84, top = 20, depth = 64, bow = 7;
+        const float left = BandInset, right = RibbonWidth - BandInset, top = BandTop, depth = BandDepth, bow = BandBow;
         var mid = RibbonWidth / 2;
 
         using var band = new SKPathBuilder();

@@ -136,12 +136,18 @@ public class LevelArtTests(PaintedLevel painted) : IClassFixture<PaintedLevel>
         ribbon.Width.ShouldBe(920);
         ribbon.Height.ShouldBe(220);
         art.UiPages.ShouldNotContain(ribbon);
-        var face = At(ribbon, ribbon.Width / 2, ribbon.Height * 2 / 5);
-        face.a.ShouldBe((byte)255);
-        face.r.ShouldBeGreaterThan((byte)200);
-        ((int)face.r).ShouldBeGreaterThan(face.g + 40);
-        ((int)face.g).ShouldBeGreaterThan(face.b + 20);
         At(ribbon, 0, 0).a.ShouldBe((byte)0);
+        // The room for words lies on the band, which is orange all over it.
+        var words = LevelArt.TitleRibbonText;
+        var d = ArtBook.UiPixelsPerUnit;
+        foreach (var (u, v) in new[] { (0.5f, 0.5f), (0.05f, 0.5f), (0.95f, 0.5f), (0.5f, 0.85f) })
+        {
+            var face = At(ribbon, (int)((words.X + u * words.Width) * d), (int)((words.Y + v * words.Height) * d));
+            face.a.ShouldBe((byte)255, $"({u}, {v})");
+            face.r.ShouldBeGreaterThan((byte)200);
+            ((int)face.r).ShouldBeGreaterThan(face.g + 40);
+            ((int)face.g).ShouldBeGreaterThan(face.b + 20);
+        }
     }
 
     [Fact]
