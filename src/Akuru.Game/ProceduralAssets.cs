@@ -29,6 +29,7 @@ public static class ProceduralAssets
             Level = new LevelLook
             {
                 Card = level.Card,
+                CardMargin = LevelArt.CardMargin,
                 Ribbon = level.TitleRibbon,
                 StarEmpty = Texture.FromSprite(level.StarEmpty),
                 StarFilled = Texture.FromSprite(level.StarFilled),

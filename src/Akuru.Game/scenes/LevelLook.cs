@@ -7,6 +7,8 @@ public sealed record LevelLook
 {
     /// <summary>A rounded card of the given size in canvas pixels, as a whole texture.</summary>
     public required Func<int, int, Texture> Card { get; init; }
+    /// <summary>The soft shadow around a card's body on each side, in canvas pixels.</summary>
+    public float CardMargin { get; init; }
     public Texture? Ribbon { get; init; }
     public required Texture StarEmpty { get; init; }
     public required Texture StarFilled { get; init; }

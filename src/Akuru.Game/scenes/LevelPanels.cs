@@ -64,7 +64,7 @@ internal static class LevelPanels
 
     private static GameObject LevelName(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, string[] glyphs)
     {
-        var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, 440, look.Card(480, 300), new Vector2(480, 300)).gameObject;
+        var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, 440, look, 480, 300).gameObject;
         Ribbon(scene, panel, look, -150, $"LEVEL {rules.Level}");
         var letters = UiKit.Label(scene, panel, "letters", 0, 14, string.Join(" ", glyphs.Distinct()), 34, UiKit.Ink, width: 420, height: 110);
         letters.wrap = true;
@@ -74,8 +74,8 @@ internal static class LevelPanels
 
     private static void Ribbon(Scene scene, GameObject parent, LevelLook look, float y, string title)
     {
-        if (look.Ribbon != null) UiKit.Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(440, 106)).raycastTarget = false;
-        var label = UiKit.Label(scene, parent, "title", 0, y - 6, title, 40, Color.White, bold: true, width: 400);
+        if (look.Ribbon != null) UiKit.Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(460, 110)).raycastTarget = false;
+        var label = UiKit.Label(scene, parent, "title", 0, y - 10, title, 38, Color.White, bold: true, width: 260);
         label.outline = Color.FromRgb(0xB5562F);
     }
 
@@ -90,7 +90,7 @@ internal static class LevelPanels
         var talk = look.Talk.Count > 0 ? look.Talk : new[] { frame };
         c.siyadoris = siya;
         c.siyaComein = new AnimatorController("siya in", new AnimationClip("in", 1f, false, Repeat(walk, 4), t => new AnimationPose(OffsetX: -320f * (1 - t))));
-        c.siyataking = new AnimatorController("siya talks", new AnimationClip("talk", 0.5f, true, talk));
+        c.siyataking = new AnimatorController("siya talks", new AnimationClip("talk", 0.6f, true, Calm(talk)));
         c.siyagoout = new AnimatorController("siya out", new AnimationClip("out", 0.2f, false, walk, t => new AnimationPose(OffsetX: -320f * t, Alpha: 1 - t)));
 
         var bubble = UiKit.Picture(scene, siya, "speech", 170, -size.Y / 2 - 60, look.SpeechBubble, new Vector2(400, 170)).gameObject;
@@ -107,12 +107,16 @@ internal static class LevelPanels
         c.introsound.AddComponent(new AudioSource { clip = look.SpeechSound });
     }
 
+    // Closed, half, open, half: the mouth eases instead of snapping shut.
+    private static IReadOnlyList<Sprite> Calm(IReadOnlyList<Sprite> talk) =>
+        talk.Count >= 3 ? new[] { talk[0], talk[1], talk[2], talk[1] } : talk;
+
     private static IReadOnlyList<Sprite> Repeat(IReadOnlyList<Sprite> frames, int times) =>
         Enumerable.Range(0, times).SelectMany(_ => frames).ToArray();
 
     private static RawImage PausePanel(Scene scene, GameObject canvas, LevelLook look, LevelController c, destroyer exits, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "paused", 300, 470, look.Card(460, 380), new Vector2(460, 380));
+        var card = UiKit.Card(scene, canvas, "paused", 300, 470, look, 460, 380);
         Ribbon(scene, card.gameObject, look, -190, "Paused");
         RoundButtons(scene, card.gameObject, look, 40, click,
             ("Resume", look.ResumeButton, c.ResumeGame),
@@ -123,7 +127,7 @@ internal static class LevelPanels
 
     private static void Complete(Scene scene, GameObject canvas, LevelLook look, LevelController c, destroyer exits, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "levelcomplete", 300, 500, look.Card(500, 560), new Vector2(500, 560));
+        var card = UiKit.Card(scene, canvas, "levelcomplete", 300, 500, look, 500, 560);
         c.levelcomplete = card;
         var panel = card.gameObject;
 
@@ -168,7 +172,7 @@ internal static class LevelPanels
 
     private static void Lost(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, LevelController c, destroyer exits, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "lost", 300, 480, look.Card(480, 400), new Vector2(480, 400));
+        var card = UiKit.Card(scene, canvas, "lost", 300, 480, look, 480, 400);
         c.lost = card.gameObject;
         Ribbon(scene, card.gameObject, look, -200, "Try again!");
         UiKit.Label(scene, card.gameObject, "LostScore", 0, -60, "", 30, UiKit.Navy, bold: true, width: 440);

@@ -16,7 +16,7 @@ internal static class StartCardScene
         var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
         var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = assets.Level.ClickSound });
 
-        var card = UiKit.Card(scene, canvas, "startcard", 300, 470, assets.Level.Card(480, 520), new Vector2(480, 520)).gameObject;
+        var card = UiKit.Card(scene, canvas, "startcard", 300, 470, assets.Level, 480, 520).gameObject;
         var title = UiKit.Label(scene, card, "title", 0, -170, "අකුරු", 96, UiKit.Navy, bold: true, width: 440, height: 150);
         UiKit.Animate(title.gameObject, UiKit.Pulse("title", 2.4f, 0.03f));
         UiKit.Label(scene, card, "name", 0, -75, "Akuru", 40, UiKit.Ink, bold: true);

@@ -27,6 +27,10 @@ internal static class UiKit
         return o.AddComponent(new Image { sprite = sprite, size = size, color = tint ?? Color.White, raycastTarget = false });
     }
 
+    /// <summary>A card whose body is <paramref name="width"/> × <paramref name="height"/>, its shadow around it.</summary>
+    public static RawImage Card(Scene scene, GameObject parent, string name, float x, float y, LevelLook look, int width, int height) =>
+        Card(scene, parent, name, x, y, look.Card(width, height), new Vector2(width + 2 * look.CardMargin, height + 2 * look.CardMargin));
+
     public static RawImage Card(Scene scene, GameObject parent, string name, float x, float y, Texture texture, Vector2 size)
     {
         var o = Node(scene, parent, name, x, y);
