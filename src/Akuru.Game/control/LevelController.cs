@@ -34,6 +34,12 @@ public abstract class LevelController : Behaviour
     public AnimatorController? bellriginanim;
     public GameObject? timeAudio;
     public float timeLift = 45f;
+    /// <summary>Levels with bonus time: the bell's idle animation.</summary>
+    public AnimatorController? emptyanim;
+    /// <summary>The clock's full length: the start time plus every bonus; the bar loses 1/spendtime a second.</summary>
+    public float spendtime;
+    /// <summary>Takes a pending bonus of time (a bonus balloon popped); the scene supplies it where bonuses exist.</summary>
+    public Func<bool>? takeTimeBonus;
 
     public float currentScore;
     public float duration = 1.5f;
@@ -47,7 +53,6 @@ public abstract class LevelController : Behaviour
     public List<GameObject> shine = new();
 
     private bool ended;
-    private float barStep;
 
     protected abstract LevelRules Rules { get; }
 
@@ -77,7 +82,7 @@ public abstract class LevelController : Behaviour
         lost.Hide();
         focuedGone = false;
         // The bar empties when the clock does, whatever the level's time.
-        barStep = 1f / Math.Max(1f, timeLift);
+        spendtime = timeLift;
         StartCoroutine(timeforlevelname());
         Time.timeScale = 0;
     }
@@ -123,7 +128,7 @@ public abstract class LevelController : Behaviour
     {
         while (true)
         {
-            timecount.value -= barStep;
+            timecount.value -= 1f / Math.Max(1f, spendtime);
             yield return new WaitForSeconds(1f);
         }
     }
@@ -143,17 +148,37 @@ public abstract class LevelController : Behaviour
             Pause();
         }
         soundupdate();
+        if (Rules.TimeBonus && takeTimeBonus != null && takeTimeBonus())
+        {
+            timeLift += 10;
+            spendtime += 10;
+        }
+        if (Rules.TimeBonus && timeLift > 10)
+        {
+            SetBellVolume(0);
+            SetBellAnimation(emptyanim);
+            finalcount.Hide();
+        }
         if (timeLift > 1 && timeLift <= 10)
         {
             SetBellVolume(0.05f);
-            var bellAnimator = bellrigs.GetComponentInChildren<Animator>();
-            if (bellAnimator != null && bellAnimator.runtimeAnimatorController != bellriginanim) bellAnimator.runtimeAnimatorController = bellriginanim;
+            SetBellAnimation(bellriginanim);
             finalcount.Show();
         }
         // Escape pauses only during play: in the intro the clock would start behind the pause panel.
-        if (Game.Input.GetKeyDown(Key.Escape) && !gameover && gamestart && !inputF.isFocused) Pause();
+        if (Game.Input.GetKeyDown(Key.Escape) && !gameover && gamestart && (Rules.EscapeAnyFocus || !inputF.isFocused))
+        {
+            Pause();
+            if (Rules.EscapeAnyFocus) taptext.Hide();
+        }
         if (timeLift <= 0) SetBellVolume(0);
-        if (Time.timeScale == 0) SetBellVolume(0);
+        if (Rules.BellSilentWhenStopped && Time.timeScale == 0) SetBellVolume(0);
+    }
+
+    private void SetBellAnimation(AnimatorController? controller)
+    {
+        var bellAnimator = bellrigs.GetComponentInChildren<Animator>();
+        if (bellAnimator != null && controller != null && bellAnimator.runtimeAnimatorController != controller) bellAnimator.runtimeAnimatorController = controller;
     }
 
     public void soundupdate()
@@ -222,11 +247,8 @@ public abstract class LevelController : Behaviour
 
     public void StarFilling()
     {
-        var s = score.gamescoreExt.get();
-        var (filled, gaps) = s >= Rules.ThreeStars ? (3, new[] { 0f, 0.3f, 0.6f })
-            : s >= Rules.TwoStars ? (2, new[] { 0f, 0.1f })
-            : s >= Rules.OneStar ? (1, new[] { 0f })
-            : (0, Array.Empty<float>());
+        var filled = Rules.StarsFor(score.gamescoreExt.get());
+        var gaps = filled == 3 ? new[] { 0f, 0.3f, 0.6f } : new[] { 0f, 0.1f };
         for (var k = 0; k < filled; k++)
         {
             var star = Stars[k];
@@ -234,7 +256,7 @@ public abstract class LevelController : Behaviour
             image.enabled = true;
             image.texture = fillStar;
             var sound = star.GetComponent<AudioSource>();
-            if (sound == null) continue;
+            if (sound == null || !Rules.StarSounds) continue;
             if (gaps[k] == 0) sound.Play();
             else sound.PlayDelayed(gaps[k]);
         }
@@ -246,15 +268,17 @@ public abstract class LevelController : Behaviour
         Find("over")?.GetComponent<AudioSource>()?.Play();
         var total = score.gamescoreExt.get();
         var step = total / 100f;
-        while (currentScore < total)
+        var shown = Rules.CountUpFromZero ? 0f : currentScore;
+        while (shown < total)
         {
             // A step that rounds to 0 would never reach the score.
-            currentScore += Math.Max(1, RoundHalfEven(step));
-            SetLabel("over", SavingData.scoreText + "  " + ((int)currentScore).ToString(CultureInfo.InvariantCulture));
+            shown += Math.Max(1, RoundHalfEven(step));
+            SetLabel("over", SavingData.scoreText + "  " + ((int)shown).ToString(CultureInfo.InvariantCulture));
             yield return new WaitForSecondsRealtime(duration / 100f);
         }
+        if (!Rules.CountUpFromZero) currentScore = shown;
         SetLabel("over", SavingData.scoreText + "  " + total.ToString(CultureInfo.InvariantCulture));
-        ref var best = ref DecriptData.Level(Rules.Level);
+        var best = StoredBest();
         if (best > 0 && total < best)
         {
             SetLabel("bestScore", SavingData.bestscoreText + "  " + best.ToString(CultureInfo.InvariantCulture));
@@ -262,10 +286,15 @@ public abstract class LevelController : Behaviour
         else
         {
             SetLabel("bestScore", SavingData.bestscoreText + "  " + total.ToString(CultureInfo.InvariantCulture));
-            best = total;
+            RememberBest(total);
         }
         OnBestShown(Math.Max(best, total));
     }
+
+    /// <summary>The level's best before this attempt.</summary>
+    protected virtual int StoredBest() => DecriptData.Level(Rules.Level);
+
+    protected virtual void RememberBest(int best) => DecriptData.Level(Rules.Level) = best;
 
     /// <summary>The level's best score is on screen.</summary>
     protected virtual void OnBestShown(int best) { }
@@ -321,8 +350,3 @@ public abstract class LevelController : Behaviour
     private static int RoundHalfEven(float x) => (int)Math.Round(x, MidpointRounding.ToEven);
 }
 
-/// <summary>The controller of level 1.</summary>
-public sealed class TimeCount : LevelController
-{
-    protected override LevelRules Rules => LevelRules.Level1;
-}
