@@ -8,6 +8,10 @@ internal static class SceneTable
     {
         scenes.Register(SceneNames.Demo, scene => DemoScene.Build(scene, assets));
         scenes.Register(SceneNames.StartScreen, scene => StartCardScene.Build(scene, assets));
-        scenes.Register(SceneNames.Level(1), scene => Level1Scene.Build(scene, assets));
+        for (var level = 1; level <= 10; level++)
+        {
+            var setup = LevelSetups.For(level);
+            scenes.Register(SceneNames.Level(level), scene => LevelScene.Build(scene, assets, setup));
+        }
     }
 }
