@@ -42,6 +42,7 @@ public static class ProceduralAssets
                 RestartButton = level.RestartButton,
                 MenuButton = level.MenuButton,
                 NextButton = level.NextButton,
+                LevelsButton = level.LevelsButton,
                 WideButton = level.WideButton,
                 Walk = level.CharacterWalk,
                 Talk = level.CharacterTalk,

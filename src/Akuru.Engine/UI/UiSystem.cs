@@ -28,7 +28,10 @@ public sealed class UiSystem
         {
             var hit = HitTest(click);
             if (hit == null || (!hit.keepsFocus && hit != Focused)) Focus(null);
-            hit?.OnClick(click, this);
+            if (hit == null) continue;
+            // A failing button handler is logged; the game goes on.
+            try { hit.OnClick(click, this); }
+            catch (Exception e) { engine.Log.Error($"click on \"{hit.gameObject.name}\" failed", e); }
         }
 
         if (Focused is { } field)

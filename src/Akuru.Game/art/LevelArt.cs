@@ -44,6 +44,7 @@ public sealed class LevelArt
         RestartButton = Add(PanelButtonPainter.Round(PanelButtonPainter.Orange, PanelButtonPainter.Icon.Restart, Ui), "restart button");
         MenuButton = Add(PanelButtonPainter.Round(PanelButtonPainter.Blue, PanelButtonPainter.Icon.Home, Ui), "menu button");
         NextButton = Add(PanelButtonPainter.Round(PanelButtonPainter.Green, PanelButtonPainter.Icon.Next, Ui), "next button");
+        LevelsButton = Add(PanelButtonPainter.Round(PanelButtonPainter.Purple, PanelButtonPainter.Icon.Grid, Ui), "levels button");
         using (var bell = PanelPainter.Bell(Ui)) Bell = ui.Add(bell.Bitmap, Ui, "bell", bell.PivotAt(bell.Width / 2, 9));
         Twinkle = Add(PanelPainter.Twinkle(Ui), "twinkle");
         ClockIcon = Add(PanelPainter.Clock(Ui), "clock");
@@ -102,6 +103,8 @@ public sealed class LevelArt
     public Sprite RestartButton { get; }
     public Sprite MenuButton { get; }
     public Sprite NextButton { get; }
+    /// <summary>Purple, four white tiles: to the level-select screen.</summary>
+    public Sprite LevelsButton { get; }
 
     /// <summary>A green pill 260 × 84 (78 face, 6 lip) for a word; sprite 276 × 100, the face's centre at (138, 47).</summary>
     public Sprite WideButton { get; }

@@ -18,8 +18,9 @@ internal static class PanelButtonPainter
     public static readonly ButtonColours Green = new(Ink.Hex(0x7EDBA8), Ink.Hex(0x52B788), Ink.Hex(0x2A9D8F), Ink.Hex(0x1D7468));
     public static readonly ButtonColours Orange = new(Ink.Hex(0xFFC48E), Ink.Hex(0xF4A261), Ink.Hex(0xE76F51), Ink.Hex(0xB24A33));
     public static readonly ButtonColours Blue = new(Ink.Hex(0x8ACBF7), Ink.Hex(0x4C9DE6), Ink.Hex(0x2C7BD6), Ink.Hex(0x1C5AA6));
+    public static readonly ButtonColours Purple = new(Ink.Hex(0xC7A6F2), Ink.Hex(0x9B6FDB), Ink.Hex(0x7B4FC2), Ink.Hex(0x57348F));
 
-    public enum Icon { Play, Restart, Home, Next }
+    public enum Icon { Play, Restart, Home, Next, Grid }
 
     public static Picture Round(ButtonColours colours, Icon icon, float ppu)
     {
@@ -108,6 +109,14 @@ internal static class PanelButtonPainter
                     new SKPoint(at.X - outward.X * 13 - along.X * 2, at.Y - outward.Y * 13 - along.Y * 2),
                 }, 2.5f);
                 return ring.Op(head, SKPathOp.Union) ?? new SKPath(ring);
+            }
+            case Icon.Grid:
+            {
+                // Four tiles: the level-select screen's buttons in small.
+                using var b = new SKPathBuilder();
+                foreach (var (dx, dy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+                    b.AddRoundRect(new SKRect(x + dx * 11 - 9, y + dy * 11 - 9, x + dx * 11 + 9, y + dy * 11 + 9), 4, 4);
+                return b.Detach();
             }
             case Icon.Home:
             {

@@ -30,12 +30,65 @@ public sealed class destroyer : Behaviour
     }
 
     public void restartlevel_01() => Restartlevel(SceneNames.Level(1));
+    public void restartlevel_02() => Restartlevel(SceneNames.Level(2));
+    public void restartlevel_03() => Restartlevel(SceneNames.Level(3));
+    public void restartlevel_04() => Restartlevel(SceneNames.Level(4));
+    public void restartlevel_05() => Restartlevel(SceneNames.Level(5));
+    public void restartlevel_06() => Restartlevel(SceneNames.Level(6));
+    public void restartlevel_07() => Restartlevel(SceneNames.Level(7));
+    public void restartlevel_08() => Restartlevel(SceneNames.Level(8));
+    public void restartlevel_09() => Restartlevel(SceneNames.Level(9));
+    public void restartlevel_10() => Restartlevel(SceneNames.Level(10));
+    public void restartlevel_11() => Restartlevel(SceneNames.Level(11));
+    public void restartlevel_12() => Restartlevel(SceneNames.Level(12));
+    public void restartlevel_13() => Restartlevel(SceneNames.Level(13));
+    public void restartlevel_14() => Restartlevel(SceneNames.Level(14));
+    public void restartlevel_15() => Restartlevel(SceneNames.Level(15));
+    public void restartlevel_16() => Restartlevel(SceneNames.Level(16));
+    public void restartlevel_17() => Restartlevel(SceneNames.Level(17));
+    public void restartlevel_18() => Restartlevel(SceneNames.Level(18));
+    public void restartlevel_19() => Restartlevel(SceneNames.Level(19));
+    public void restartlevel_20() => Restartlevel(SceneNames.Level(20));
+
+    /// <summary>The restart handler of a level, 1 to 20, as a scene binds it.</summary>
+    public Action RestartOf(int level) => () => Restartlevel(SceneNames.Level(level));
 
     public void nextlevel(string level)
     {
         reset(Time);
         Game.Scenes.LoadScene(level);
     }
+
+    /// <summary>The best a level needs before the next-level button leads on (levels 1 to 9).</summary>
+    public static readonly IReadOnlyDictionary<int, int> NextLevelThresholds = new Dictionary<int, int>
+    {
+        [1] = 700, [2] = 700, [3] = 700, [4] = 1500, [5] = 1500, [6] = 1500, [7] = 1500, [8] = 2500, [9] = 3000,
+    };
+
+    private void ToLevel(int level)
+    {
+        if (DecriptData.Level(level - 1) >= NextLevelThresholds[level - 1]) nextlevel(SceneNames.Level(level));
+    }
+
+    public void ToLevel_02() => ToLevel(2);
+    public void ToLevel_03() => ToLevel(3);
+    public void ToLevel_04() => ToLevel(4);
+    public void ToLevel_05() => ToLevel(5);
+    public void ToLevel_06() => ToLevel(6);
+    public void ToLevel_07() => ToLevel(7);
+    public void ToLevel_08() => ToLevel(8);
+    public void ToLevel_09() => ToLevel(9);
+    public void ToLevel_10() => ToLevel(10);
+
+    /// <summary>The next-level handler after <paramref name="level"/>: thresholds up to level 10, then straight on.</summary>
+    public Action NextOf(int level, string next) =>
+        level <= 9 ? () => ToLevel(level + 1) : () => nextlevel(next);
+
+    public void FBShare() => Game.Scenes.LoadScene(SceneNames.Facebook);
+    public void Googleplay() => Game.Scenes.LoadScene(SceneNames.GooglePlayGames);
+    public void Destroy_object() { }
+    public void Level02_Destroy_object() { }
+    public void Level03_Destroy_object() { }
 
     public void levelselectScene()
     {

@@ -21,6 +21,7 @@ public sealed record LevelLook
     public Sprite? RestartButton { get; init; }
     public Sprite? MenuButton { get; init; }
     public Sprite? NextButton { get; init; }
+    public Sprite? LevelsButton { get; init; }
     public Sprite? WideButton { get; init; }
     public IReadOnlyList<Sprite> Walk { get; init; } = Array.Empty<Sprite>();
     public IReadOnlyList<Sprite> Talk { get; init; } = Array.Empty<Sprite>();

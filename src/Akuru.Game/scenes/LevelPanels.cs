@@ -36,8 +36,8 @@ internal static class LevelPanels
         UiKit.Animate(ready.gameObject, UiKit.Pulse("ready", 0.8f, 0.1f));
         c.count = ready.gameObject;
 
-        c.paused = PausePanel(scene, canvas, look, c, exits, click);
-        Complete(scene, canvas, look, c, exits, click);
+        c.paused = PausePanel(scene, canvas, look, c, exits, click, rules.Level);
+        Complete(scene, canvas, look, rules, c, exits, click);
         Lost(scene, canvas, look, rules, c, exits, click);
     }
 
@@ -114,18 +114,19 @@ internal static class LevelPanels
     private static IReadOnlyList<Sprite> Repeat(IReadOnlyList<Sprite> frames, int times) =>
         Enumerable.Range(0, times).SelectMany(_ => frames).ToArray();
 
-    private static RawImage PausePanel(Scene scene, GameObject canvas, LevelLook look, LevelController c, destroyer exits, AudioSource click)
+    private static RawImage PausePanel(Scene scene, GameObject canvas, LevelLook look, LevelController c, destroyer exits, AudioSource click, int level)
     {
         var card = UiKit.Card(scene, canvas, "paused", 300, 470, look, 460, 380);
         Ribbon(scene, card.gameObject, look, -190, "Paused");
         RoundButtons(scene, card.gameObject, look, 40, click,
             ("Resume", look.ResumeButton, c.ResumeGame),
-            ("Restart", look.RestartButton, exits.restartlevel_01),
+            ("Restart", look.RestartButton, exits.RestartOf(level)),
+            ("Levels", look.LevelsButton, exits.levelselectScene),
             ("Menu", look.MenuButton, exits.MainMenuLoad));
         return card;
     }
 
-    private static void Complete(Scene scene, GameObject canvas, LevelLook look, LevelController c, destroyer exits, AudioSource click)
+    private static void Complete(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, LevelController c, destroyer exits, AudioSource click)
     {
         var card = UiKit.Card(scene, canvas, "levelcomplete", 300, 500, look, 500, 560);
         c.levelcomplete = card;
@@ -158,8 +159,10 @@ internal static class LevelPanels
         over.gameObject.AddComponent(new AudioSource { clip = look.CountSound });
         UiKit.Label(scene, panel, "bestScore", 0, 72, "", 28, UiKit.Ink, width: 460);
         RoundButtons(scene, panel, look, 180, click,
-            ("Restart", look.RestartButton, exits.restartlevel_01),
-            ("Menu", look.MenuButton, exits.MainMenuLoad));
+            ("Restart", look.RestartButton, exits.RestartOf(rules.Level)),
+            ("Levels", look.LevelsButton, exits.levelselectScene),
+            ("Menu", look.MenuButton, exits.MainMenuLoad),
+            ("Next", look.NextButton, exits.NextOf(rules.Level, rules.Next)));
     }
 
     private static GameObject Twinkle(Scene scene, GameObject parent, LevelLook look, float x, float y)
@@ -178,18 +181,19 @@ internal static class LevelPanels
         UiKit.Label(scene, card.gameObject, "LostScore", 0, -60, "", 30, UiKit.Navy, bold: true, width: 440);
         UiKit.Label(scene, card.gameObject, "goal", 0, -10, $"Score {rules.PassScore} to pass", 24, UiKit.Ink, width: 440);
         RoundButtons(scene, card.gameObject, look, 95, click,
-            ("Restart", look.RestartButton, exits.restartlevel_01),
+            ("Restart", look.RestartButton, exits.RestartOf(rules.Level)),
+            ("Levels", look.LevelsButton, exits.levelselectScene),
             ("Menu", look.MenuButton, exits.MainMenuLoad));
     }
 
     private static void RoundButtons(Scene scene, GameObject panel, LevelLook look, float y, AudioSource click, params (string label, Sprite? sprite, Action onClick)[] buttons)
     {
-        var gap = 140f;
+        var gap = buttons.Length > 3 ? 112f : 140f;
         for (var k = 0; k < buttons.Length; k++)
         {
             var x = (k - (buttons.Length - 1) / 2f) * gap;
             var (label, sprite, onClick) = buttons[k];
-            UiKit.IconButton(scene, panel, label.ToLowerInvariant(), x, y, sprite, 100, onClick, click);
+            UiKit.IconButton(scene, panel, label.ToLowerInvariant(), x, y, sprite, buttons.Length > 3 ? 92 : 100, onClick, click);
             UiKit.Label(scene, panel, label.ToLowerInvariant() + "Label", x, y + 72, label, 22, UiKit.Navy, bold: true, width: 130);
         }
     }
