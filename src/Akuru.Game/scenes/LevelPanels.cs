@@ -132,9 +132,8 @@ internal static class LevelPanels
         c.levelcomplete = card;
         var panel = card.gameObject;
 
-        var glow = UiKit.Picture(scene, panel, "levelanimation", 0, -120, look.Twinkle, new Vector2(380, 380), UiKit.Gold.WithAlpha(0.45f));
-        UiKit.Animate(glow.gameObject, new AnimatorController("glow",
-            new AnimationClip("turn", 12f, true, null, t => new AnimationPose(1f + 0.05f * MathF.Sin(t * MathF.Tau * 3), 360f * t, 0.8f))));
+        var glow = UiKit.Picture(scene, panel, "levelanimation", 0, -120, look.Twinkle, new Vector2(380, 380), UiKit.Gold.WithAlpha(0.4f));
+        glow.gameObject.AddComponent(new Rigidbody2D { gravityScale = 0 });
         c.levelanimation = glow.gameObject;
 
         Ribbon(scene, panel, look, -280, "Level complete!");
@@ -152,6 +151,7 @@ internal static class LevelPanels
             stars[k] = star;
         }
         (c.star1, c.star2, c.star3) = (stars[0], stars[1], stars[2]);
+        panel.AddComponent(new GameOver { levelcomplete = card, levelanimation = glow.gameObject, star1 = stars[0], star2 = stars[1], star3 = stars[2], fillStar = look.StarFilled });
         c.starshine1 = Twinkle(scene, panel, look, -205, -175);
         c.starshine2 = Twinkle(scene, panel, look, 200, -165);
 
