@@ -7,12 +7,12 @@ using Akuru.Game.Tests.Progress;
 
 namespace Akuru.Game.Tests.Control;
 
-/// <summary>Level 1 booted through the real scene table, with plain pictures and a preference file of its own.</summary>
+/// <summary>A level (1 unless told) booted through the real scene table, with plain pictures and a preference file of its own.</summary>
 internal sealed class LevelOne : IDisposable
 {
     private readonly string folder;
 
-    public LevelOne(int seed = 5, bool tutorialSeen = true, string? folder = null)
+    public LevelOne(int seed = 5, bool tutorialSeen = true, string? folder = null, int level = 1)
     {
         this.folder = folder ?? Directory.CreateTempSubdirectory("akuru-level1-").FullName;
         Log = new Log();
@@ -22,7 +22,7 @@ internal sealed class LevelOne : IDisposable
         var engine = GameBoot.Create(new EngineServices { Seed = seed, AudioDevice = Audio, Preferences = Prefs, Log = Log }, PlainAssets.Assets(), BestScoreStoreTests.TestCipher);
         destroyer.reset(engine.Time);
         Host = new HeadlessHost(engine);
-        GameBoot.Start(engine, SceneNames.Level(1));
+        GameBoot.Start(engine, SceneNames.Level(level));
         Host.Frame();
     }
 
@@ -34,6 +34,7 @@ internal sealed class LevelOne : IDisposable
     public Scene Scene => Host.Scene;
     public GameEngine Engine => Host.Engine;
     public TimeCount Controller => Scene.Find("TimeCount")!.GetComponent<TimeCount>()!;
+    public LevelController AnyController => Scene.Roots.Select(r => r.GetComponent<LevelController>()).First(c => c != null)!;
     public InputField Field => Scene.Find("InputField")!.GetComponent<InputField>()!;
 
     public string Label(string name) => Scene.Find(name)?.GetComponent<Text>()?.text ?? "<no label>";

@@ -1,9 +1,6 @@
 using Akuru.Engine;
 using Akuru.Game.Control;
 using Akuru.Game.Core;
-using Akuru.Game.Progress;
-using Akuru.Game.Scenes;
-using Akuru.Game.Tests.Progress;
 
 namespace Akuru.Game.Tests.Control;
 
@@ -17,39 +14,22 @@ public class ScriptedPlayTests
     [MemberData(nameof(Levels))]
     public void A_quick_player_reaches_three_stars_before_the_level_ends(int level)
     {
-        var folder = Directory.CreateTempSubdirectory("akuru-scripted-").FullName;
-        try
+        using var run = new LevelOne(seed: 11, level: level);
+        var controller = run.AnyController;
+        var limit = (int)((LevelTable.Row(level).Time + 30) * 60);
+        for (var frame = 0; frame < limit && !controller.HasEnded; frame++)
         {
-            var log = new Log();
-            var prefs = new PreferenceStore(Path.Combine(folder, "prefs.json"), log);
-            prefs.SetInt(PreferenceKeys.HowPlay, 1);
-            var engine = GameBoot.Create(new EngineServices { Seed = 11, Preferences = prefs, Log = log }, PlainAssets.Assets(), BestScoreStoreTests.TestCipher);
-            destroyer.reset(engine.Time);
-            var host = new HeadlessHost(engine);
-            GameBoot.Start(engine, SceneNames.Level(level));
-            host.Frame();
-            var controller = engine.CurrentScene!.Roots.Select(r => r.GetComponent<LevelController>()).First(c => c != null)!;
-            var field = engine.CurrentScene.Find("InputField")!.GetComponent<InputField>()!;
-
-            var limit = (int)((LevelTable.Row(level).Time + 30) * 60);
-            for (var frame = 0; frame < limit && !controller.HasEnded; frame++)
+            var visible = LiveBalloons().FirstOrDefault(b => b.Position.Y > -4.4f && !b.IsDestroyed);
+            if (visible != null && run.Engine.Time.timeScale == 1)
             {
-                var visible = LiveBalloons().FirstOrDefault(b => b.Position.Y > -4.4f && !b.IsDestroyed);
-                if (visible != null && engine.Time.timeScale == 1)
-                {
-                    field.text = "";
-                    field.Insert(LetterSets.BaseLetters[visible.tag]);
-                }
-                host.Frame();
+                run.Field.text = "";
+                run.Field.Insert(LetterSets.BaseLetters[visible.tag]);
             }
-            controller.HasEnded.ShouldBeTrue();
-            var points = score.gamescoreExt.get();
-            points.ShouldBeGreaterThanOrEqualTo(LevelTable.Row(level).ThreeStars, $"level {level} gave a quick player only {points}");
+            run.Host.Frame();
         }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        controller.HasEnded.ShouldBeTrue();
+        var points = score.gamescoreExt.get();
+        points.ShouldBeGreaterThanOrEqualTo(LevelTable.Row(level).ThreeStars, $"level {level} gave a quick player only {points}");
     }
 
     private static IEnumerable<GameObject> LiveBalloons() =>
