@@ -17,6 +17,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly Log log;
     private bool dirty;
+    private bool failing;
 
     public PreferenceStore(string path, Log log) : this(path, log, load: true) { }
 
@@ -73,10 +74,14 @@ public sealed class PreferenceStore
         {
             WriteAtomically(Serialize());
             dirty = false;
+            if (failing) log.Info($"preferences saved to {FilePath} again");
+            failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"preferences could not be saved to {FilePath}", e);
+            // Said once: a folder that stays unwritable would fill the log at every save.
+            if (!failing) log.Warn($"preferences could not be saved to {FilePath}; they are kept in memory and saved when it can", e);
+            failing = true;
         }
     }
 

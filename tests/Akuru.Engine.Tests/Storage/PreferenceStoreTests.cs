@@ -114,9 +114,23 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = new PreferenceStore(Path.Combine(blocked, "prefs.json"), log);
         store.SetInt("sound", 1);
         store.Save();
+        store.Save();
         store.GetInt("sound").ShouldBe(1);
         store.HasUnsavedChanges.ShouldBeTrue();
-        log.Recent.ShouldContain(l => l.Contains("could not be saved"));
+        log.Recent.Count(l => l.Contains("could not be saved")).ShouldBe(1);
+    }
+
+    [Fact]
+    public void Values_kept_in_memory_are_written_once_the_folder_can_be_written_again()
+    {
+        var sub = Path.Combine(folder, "later");
+        File.WriteAllText(sub, "");
+        var store = new PreferenceStore(Path.Combine(sub, "prefs.json"), log);
+        store.SetString("level_01", "best");
+        store.Save();
+        File.Delete(sub);
+        store.Save();
+        new PreferenceStore(Path.Combine(sub, "prefs.json"), log).GetString("level_01").ShouldBe("best");
     }
 
     private sealed class SimulatedKill : Exception;
