@@ -15,10 +15,13 @@ public sealed class GameRun : IDisposable
     private readonly StringBuilder stdout = new();
     private readonly StringBuilder stderr = new();
     private readonly TaskCompletionSource<(string Display, string Authority)> display = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // A later run in the same home appends to the same log file; each run reads only its own part.
+    private readonly int logStart;
 
     private GameRun(BuiltGame game, IReadOnlyList<string> args, bool virtualDisplay, bool withDisplay, IReadOnlyDictionary<string, string>? env = null, string? home = null)
     {
         Home = home ?? Directory.CreateTempSubdirectory("akuru-e2e-").FullName;
+        logStart = File.Exists(LogFile) ? ReadShared(LogFile).Length : 0;
         ProcessStartInfo start;
         if (virtualDisplay)
         {
@@ -75,15 +78,31 @@ public sealed class GameRun : IDisposable
         return new(game, args, virtualDisplay: true, withDisplay: false, env(home), home);
     }
 
+    /// <summary>
+    /// Starts the game again on a fresh virtual display in an earlier run's home, so it finds that run's saves.
+    /// Stop the earlier run first: disposing either run deletes the home.
+    /// </summary>
+    public static GameRun OnVirtualDisplayInHomeOf(GameRun earlier, BuiltGame game, params string[] args) =>
+        new(game, args, virtualDisplay: true, withDisplay: false, home: earlier.Home);
+
     /// <summary>Starts the game with no display at all.</summary>
     public static GameRun WithoutDisplay(BuiltGame game, params string[] args) => new(game, args, virtualDisplay: false, withDisplay: false);
 
     public string Home { get; }
     public string LogFile => Path.Combine(Home, "state", "akuru", "akuru.log");
+    public string PreferencesFile => Path.Combine(Home, "data", "akuru", "prefs.json");
     public string StdOut { get { lock (stdout) return stdout.ToString(); } }
     public string StdErr { get { lock (stderr) return stderr.ToString(); } }
 
-    public string Log => File.Exists(LogFile) ? ReadShared(LogFile) : "";
+    /// <summary>What this run wrote to the log.</summary>
+    public string Log
+    {
+        get
+        {
+            var all = File.Exists(LogFile) ? ReadShared(LogFile) : "";
+            return all.Length > logStart ? all[logStart..] : "";
+        }
+    }
 
     /// <summary>The exit code, or a failure naming what the game printed when it runs past the limit.</summary>
     public int WaitForExit(TimeSpan limit)
