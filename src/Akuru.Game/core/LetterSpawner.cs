@@ -80,13 +80,16 @@ public abstract class LetterSpawner : Behaviour
         if (body != null) body.gravityScale = Game.Random.Range(mingravity, maxgravity);
         var renderers = clone.GetComponentsInChildren<SpriteRenderer>();
         renderers[0].sprite = spritesBalloons[j];
-        renderers[2].sprite = sprites[i];
+        renderers[LetterRenderer].sprite = sprites[i];
         var templateAnimator = originalObject.GetComponentInChildren<Animator>();
         if (templateAnimator != null) templateAnimator.runtimeAnimatorController = anim;
         detectLetter();
     }
 
-    public void detectLetter()
+    /// <summary>Where the letter picture goes among the balloon's renderers, depth first, its own first.</summary>
+    protected virtual int LetterRenderer => 2;
+
+    public virtual void detectLetter()
     {
         clone!.tag = tags[i];
         LiveBalloons.Add(clone);

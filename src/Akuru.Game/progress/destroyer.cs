@@ -21,6 +21,9 @@ public sealed class destroyer : Behaviour
         balloonFsll_02.ballooncount = 0;
         balloonFsll_02.gamelist.Clear();
         baseClass.gamelist.Clear();
+        NewLevelsBaseClass.gamelist.Clear();
+        Levels.BonusBalloon.gamelist.Clear();
+        Levels.BonusBalloon.timebonus = false;
     }
 
     public void Restartlevel(string level)
