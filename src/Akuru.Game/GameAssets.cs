@@ -20,4 +20,5 @@ public sealed class GameAssets
     public AudioClip? PopSound { get; init; }
     public AudioClip? Music { get; init; }
     public required LevelLook Level { get; init; }
+    public SelectLook? Select { get; init; }
 }

@@ -26,6 +26,7 @@ public static class ProceduralAssets
             ButtonSprite = art.Button,
             PopSound = sounds.Pop,
             Music = sounds.Music,
+            Select = new SelectArt().Look,
             Level = new LevelLook
             {
                 Card = level.Card,
