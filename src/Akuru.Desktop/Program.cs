@@ -22,6 +22,7 @@ try
     var services = DesktopServices.Create(options, log, audio);
     var settings = Akuru.Platform.GameSettings.Load(log: log);
     engine = GameBoot.Create(services, ProceduralAssets.Make(services.TextRasterizer!), settings.Cipher);
+    Akuru.Game.Ads.AdServices.UseHouseAds(engine, Akuru.Platform.Ads.AdsSettings.From(settings, log));
 }
 catch (Akuru.Platform.SettingsException e)
 {

@@ -20,5 +20,7 @@ public sealed class GameAssets
     public AudioClip? PopSound { get; init; }
     public AudioClip? Music { get; init; }
     public required LevelLook Level { get; init; }
+    /// <summary>The bonus balloons' look; levels without bonus balloons do not need it.</summary>
+    public Levels.BonusLook? Bonus { get; init; }
     public SelectLook? Select { get; init; }
 }

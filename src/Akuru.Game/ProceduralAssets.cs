@@ -13,10 +13,12 @@ public static class ProceduralAssets
         var art = new ArtBook(text);
         var level = new LevelArt(text);
         var sounds = new SoundBook();
+        var look = new BalloonLook(art.BalloonGreen, art.BalloonOrange, art.BalloonRed, art.BalloonYellow, art.Letter,
+            art.Glint, art.PopFrames, art.Spark, art.Shred) { String = art.BalloonString };
         return new GameAssets
         {
-            Look = new BalloonLook(art.BalloonGreen, art.BalloonOrange, art.BalloonRed, art.BalloonYellow, art.Letter,
-                art.Glint, art.PopFrames, art.Spark, art.Shred) { String = art.BalloonString },
+            Look = look,
+            Bonus = Levels.BonusLook.Of(look, new BonusArt()),
             Sky = art.Sky,
             Clouds = art.Clouds,
             ScoreBadge = art.ScoreBadge,

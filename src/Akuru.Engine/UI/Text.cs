@@ -24,7 +24,8 @@ public sealed class Text : Graphic
         cached = null;
     }
 
-    internal TextStyle Style => new(fontSize, Color.White, bold, alignment)
+    // Drawn in its own colour, so an outline keeps its colour; only opacity is applied at draw time.
+    internal TextStyle Style => new(fontSize, color with { A = 1f }, bold, alignment)
     {
         WrapWidth = wrap ? size.X : null,
         Outline = outline,
@@ -59,7 +60,7 @@ public sealed class Text : Graphic
             TextAlign.Right => rect.Right - w,
             _ => rect.Center.X - w / 2,
         };
-        EmitSprite(list, sprite, new RectF(x, rect.Center.Y - h / 2, w, h), DrawColor, DrawRotation);
+        EmitSprite(list, sprite, new RectF(x, rect.Center.Y - h / 2, w, h), Color.White.WithAlpha(DrawColor.A), DrawRotation);
     }
 
     protected internal override void OnRemoved() => cached?.Texture.Dispose();

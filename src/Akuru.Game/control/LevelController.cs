@@ -113,6 +113,7 @@ public abstract class LevelController : Behaviour
         if (count != null) Destroy(count);
         Time.timeScale = 1;
         gamestart = true;
+        Game.Log.Info($"level {Rules.Level} play started");
         StartCoroutine(Timecounting());
     }
 
@@ -148,7 +149,8 @@ public abstract class LevelController : Behaviour
             Pause();
         }
         soundupdate();
-        if (Rules.TimeBonus && takeTimeBonus != null && takeTimeBonus())
+        // A bonus paid as the level ended no longer counts.
+        if (Rules.TimeBonus && !gameover && takeTimeBonus != null && takeTimeBonus())
         {
             timeLift += 10;
             spendtime += 10;
@@ -213,6 +215,7 @@ public abstract class LevelController : Behaviour
         score.gamescoreExt = score.gamescoreExt + bonus;
         score.gamescore += bonus;
         Game.Log.Info("score gameExt=  " + score.gamescoreExt.get());
+        ScoreLabel.Show(Scene);
         gamelostOrGameComplete(score.gamescoreExt.get());
         SavingData.SaveHighScore(Rules.BestKey);
         StarFilling();

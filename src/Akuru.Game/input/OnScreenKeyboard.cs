@@ -11,6 +11,13 @@ public static class OnScreenKeyboard
 {
     public const float KeyWidth = 54, KeyHeight = 60, Gap = 4;
 
+    /// <summary>How many rows <paramref name="count"/> keys take in <paramref name="width"/>.</summary>
+    public static int Rows(int count, float width)
+    {
+        var perRow = Math.Max(1, (int)((width + Gap) / (KeyWidth + Gap)));
+        return Math.Max(1, (count + perRow - 1) / perRow);
+    }
+
     /// <summary>Lays out one key per distinct glyph in rows that fit <paramref name="width"/>, centred on <paramref name="centre"/>.</summary>
     public static GameObject Build(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Vector2 centre, float width, Sprite? keySprite)
     {

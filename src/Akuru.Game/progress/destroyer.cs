@@ -30,6 +30,7 @@ public sealed class destroyer : Behaviour
     {
         reset(Time);
         Game.Scenes.LoadScene(level);
+        levelUnlock.DestroyBanner();
     }
 
     public void restartlevel_01() => Restartlevel(SceneNames.Level(1));
@@ -103,5 +104,6 @@ public sealed class destroyer : Behaviour
     {
         Time.timeScale = 1;
         Game.Scenes.LoadScene(SceneNames.StartScreen);
+        levelUnlock.DestroyBanner();
     }
 }

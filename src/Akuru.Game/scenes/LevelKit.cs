@@ -58,12 +58,23 @@ internal static class LevelKit
         return field;
     }
 
-    public static void Keyboards(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite)
+    /// <summary>
+    /// The on-screen keys, rows growing up from the bottom as the letters need, with the field just above them.
+    /// Returns the field's height on the canvas.
+    /// </summary>
+    public static float Keyboards(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite)
     {
-        OnScreenKeyboard.Build(scene, canvas, field, glyphs, new Vector2(300, 920), 580, keySprite);
-        var label = scene.Add(new GameObject("layoutState") { LocalPosition = new Vector3(300, 1006, 0) }, canvas);
-        var text = label.AddComponent(new Text { fontSize = 18, size = new Vector2(560, 26), color = Color.FromRgb(0x1D3557, 0.8f) });
+        var distinct = glyphs.Distinct(StringComparer.Ordinal).ToArray();
+        const float width = 580, bottom = 996;
+        var rows = OnScreenKeyboard.Rows(distinct.Length, width);
+        var height = rows * (OnScreenKeyboard.KeyHeight + OnScreenKeyboard.Gap);
+        OnScreenKeyboard.Build(scene, canvas, field, distinct, new Vector2(300, bottom - height / 2), width, keySprite);
+        var fieldY = bottom - height - 52;
+        field.gameObject.LocalPosition = new Vector3(300, fieldY, 0);
+        var label = scene.Add(new GameObject("layoutState") { LocalPosition = new Vector3(300, 1010, 0) }, canvas);
+        var text = label.AddComponent(new Text { fontSize = 16, size = new Vector2(560, 22), color = Color.FromRgb(0x1D3557, 0.8f) });
         scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text });
+        return fieldY;
     }
 }
 

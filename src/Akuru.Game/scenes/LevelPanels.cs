@@ -8,16 +8,17 @@ namespace Akuru.Game.Scenes;
 /// <summary>The clock, panels, stars and tutorial character of a level, wired into its controller.</summary>
 internal static class LevelPanels
 {
-    public static void Build(Scene scene, GameObject canvas, GameAssets assets, LevelController c, LevelRules rules, string[] glyphs, destroyer exits)
+    public static void Build(Scene scene, GameObject canvas, GameAssets assets, LevelController c, LevelRules rules, string[] glyphs, destroyer exits, float fieldY)
     {
         var look = assets.Level;
         var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
 
         Clock(scene, canvas, look, c, rules);
 
-        c.taptext = UiKit.Label(scene, canvas, "taptext", 300, 754, "Type the letter on the balloon", 22, UiKit.Navy).gameObject;
+        c.taptext = UiKit.Label(scene, canvas, "taptext", 300, 146, "Type the letter on the balloon", 22, UiKit.Navy).gameObject;
 
-        var finalcount = UiKit.Label(scene, canvas, "finalcount", 300, 300, "", 150, UiKit.Alarm.WithAlpha(0.35f), bold: true, width: 400, height: 200);
+        var finalcount = UiKit.Label(scene, canvas, "finalcount", 300, 300, "", 150, UiKit.Alarm.WithAlpha(0.6f), bold: true, width: 400, height: 200);
+        finalcount.outline = Color.White;
         finalcount.gameObject.AddComponent(new MirrorLabel { source = "timeText" });
         UiKit.Animate(finalcount.gameObject, UiKit.Pulse("hurry", 1f, 0.08f));
         c.finalcount = finalcount.gameObject;
@@ -75,7 +76,7 @@ internal static class LevelPanels
     private static void Ribbon(Scene scene, GameObject parent, LevelLook look, float y, string title)
     {
         if (look.Ribbon != null) UiKit.Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(460, 110)).raycastTarget = false;
-        var label = UiKit.Label(scene, parent, "title", 0, y - 10, title, 38, Color.White, bold: true, width: 260);
+        var label = UiKit.Label(scene, parent, "title", 0, y - 10, title, title.Length > 10 ? 30 : 36, Color.White, bold: true, width: 260);
         label.outline = Color.FromRgb(0xB5562F);
     }
 
@@ -84,7 +85,7 @@ internal static class LevelPanels
         var frame = look.Idle ?? (look.Walk.Count > 0 ? look.Walk[0] : null);
         if (frame == null) return;
         var size = UiKit.CanvasSize(frame);
-        var siya = UiKit.Picture(scene, canvas, "siyadoris", 150, 700 - size.Y / 2, frame, size).gameObject;
+        var siya = UiKit.Picture(scene, canvas, "siyadoris", 150, 680 - size.Y / 2, frame, size).gameObject;
         siya.AddComponent(new Animator { unscaledTime = true });
         var walk = look.Walk.Count > 0 ? look.Walk : new[] { frame };
         var talk = look.Talk.Count > 0 ? look.Talk : new[] { frame };
@@ -95,13 +96,8 @@ internal static class LevelPanels
 
         var bubble = UiKit.Picture(scene, siya, "speech", 170, -size.Y / 2 - 60, look.SpeechBubble, new Vector2(400, 170)).gameObject;
         UiKit.Label(scene, bubble, "words", 0, -14, "Type the letter on each balloon to pop it!", 24, UiKit.Ink, width: 340, height: 110).wrap = true;
-        // The bubble waits for the walk to end and goes before the walk out.
-        bubble.AddComponent(new Animator
-        {
-            unscaledTime = true,
-            runtimeAnimatorController = new AnimatorController("speech", new AnimationClip("speech", 8.5f, false, null,
-                t => new AnimationPose(Alpha: t < 1f / 8.5f ? 0f : t > 0.97f ? 0f : 1f))),
-        });
+        // The bubble waits for the walk in to end and goes before the walk out.
+        bubble.AddComponent(new ShowFor { after = 1f, seconds = 7.4f });
 
         c.introsound = scene.Add(new GameObject("introsound"));
         c.introsound.AddComponent(new AudioSource { clip = look.SpeechSound });
@@ -116,9 +112,9 @@ internal static class LevelPanels
 
     private static RawImage PausePanel(Scene scene, GameObject canvas, LevelLook look, LevelController c, destroyer exits, AudioSource click, int level)
     {
-        var card = UiKit.Card(scene, canvas, "paused", 300, 470, look, 460, 380);
-        Ribbon(scene, card.gameObject, look, -190, "Paused");
-        RoundButtons(scene, card.gameObject, look, 40, click,
+        var card = UiKit.Card(scene, canvas, "paused", 300, 470, look, 470, 270);
+        Ribbon(scene, card.gameObject, look, -135, "Paused");
+        RoundButtons(scene, card.gameObject, look, 6, click,
             ("Resume", look.ResumeButton, c.ResumeGame),
             ("Restart", look.RestartButton, exits.RestartOf(level)),
             ("Levels", look.LevelsButton, exits.levelselectScene),
@@ -196,6 +192,28 @@ internal static class LevelPanels
             UiKit.IconButton(scene, panel, label.ToLowerInvariant(), x, y, sprite, buttons.Length > 3 ? 92 : 100, onClick, click);
             UiKit.Label(scene, panel, label.ToLowerInvariant() + "Label", x, y + 72, label, 22, UiKit.Navy, bold: true, width: 130);
         }
+    }
+}
+
+/// <summary>Shows its object for a while in real time, after a wait, then hides it again.</summary>
+internal sealed class ShowFor : Behaviour
+{
+    public float after;
+    public float seconds;
+
+    public override void Start()
+    {
+        gameObject.Hide();
+        StartCoroutine(Showing());
+    }
+
+    // Timed routines run on while their object is hidden, which is what lets this one bring it back.
+    private System.Collections.IEnumerator Showing()
+    {
+        yield return new WaitForSecondsRealtime(after);
+        gameObject.Show();
+        yield return new WaitForSecondsRealtime(seconds);
+        gameObject.Hide();
     }
 }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Akuru.Engine;
 using Akuru.Game.Control;
 using Akuru.Game.Core;
+using Akuru.Game.Levels;
 using Akuru.Game.Progress;
 
 namespace Akuru.Game.Scenes;
@@ -25,12 +26,12 @@ internal sealed record LevelSetup(int Level, Func<LevelController> Controller, I
 {
     /// <summary>Builds the trigger area that catches escaping balloons.</summary>
     public Action<Scene, GameAssets, GameObject> MissArea { get; init; } = LevelScene.ObjectMissArea;
-    /// <summary>Anything else the level holds (bonus balloons, scenery), given the scene parts.</summary>
-    public Action<LevelParts>? Extras { get; init; }
+    /// <summary>Bonus balloons that buy ten seconds.</summary>
+    public bool Bonus { get; init; }
+    /// <summary>Drifting clouds and, where set, plain red balloons behind the letters.</summary>
+    public bool RedBalloons { get; init; }
 }
 
-/// <summary>What a level scene's extras may wire into.</summary>
-internal sealed record LevelParts(Scene Scene, GameAssets Assets, GameObject Canvas, InputField Field, GameObject PopSound, LevelController Controller);
 
 internal static class LevelScene
 {
@@ -46,17 +47,23 @@ internal static class LevelScene
         var canvas = LevelKit.Canvas(scene);
         LevelKit.ScoreLabel(scene, canvas, assets.ScoreBadge);
 
-        var glyphs = setup.Spawners.SelectMany(s => s.Glyphs).Distinct(StringComparer.Ordinal).ToArray();
+        var bonusGlyphs = setup.Bonus ? LetterSets.GlyphsOf(LetterSets.BonusTags()) : Array.Empty<string>();
+        var glyphs = setup.Spawners.SelectMany(s => s.Glyphs).Concat(bonusGlyphs).Distinct(StringComparer.Ordinal).ToArray();
         var field = LevelKit.Field(scene, canvas, assets.FieldBackground, glyphs);
 
         var pop = scene.Add(new GameObject("popSound"));
         pop.AddComponent(new AudioSource { clip = assets.PopSound });
+        // The field tells its handlers in the order they were added: the bonus handler must come before the
+        // letter handlers that share its glyphs, since only it leaves the glyph in the field for a moment.
+        if (setup.Bonus && assets.Bonus != null)
+            BonusWiring.Add(scene, assets.Bonus, field, pop, canvas, new Vector3(0, LevelKit.SpawnY, 0));
         var template = BalloonTemplate.Build(assets.Look);
         for (var k = 0; k < setup.Spawners.Count; k++)
         {
             var s = setup.Spawners[k];
             var o = scene.Add(new GameObject($"spawner{k + 1}") { LocalPosition = new Vector3(0, s.SpawnY, 0) });
             var spawner = SpawnerWiring.Wire(o.AddComponent(s.Make()), template, assets.Look, field, pop, s.Glyphs);
+            if (spawner is NewLevelsBaseClass combined) CombinedLetterWiring.Pictures(combined, assets.Look, s.Glyphs);
             spawner.objectname = s.ObjectName;
             spawner.createtime = s.CreateTime;
             spawner.minseconds = s.MinSeconds;
@@ -68,15 +75,31 @@ internal static class LevelScene
         }
 
         setup.MissArea(scene, assets, scene.Add(new GameObject("missLine") { LocalPosition = new Vector3(0, MissLineY, 0) }));
-        LevelKit.Keyboards(scene, canvas, field, glyphs, assets.KeySprite);
+        Scenery(scene, assets, setup);
+        var fieldY = LevelKit.Keyboards(scene, canvas, field, glyphs, assets.KeySprite);
 
         var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
         var controller = setup.Controller();
         controller.inputF = field;
         controller.timeLift = rules.Time;
-        LevelPanels.Build(scene, canvas, assets, controller, rules, glyphs, exits);
-        setup.Extras?.Invoke(new LevelParts(scene, assets, canvas, field, pop, controller));
+        LevelPanels.Build(scene, canvas, assets, controller, rules, glyphs, exits, fieldY);
+        if (setup.Bonus) controller.takeTimeBonus = BonusBalloon.TakeTimeBonus;
         scene.Add(new GameObject(controller.GetType().Name)).AddComponent(controller);
+    }
+
+    private static void Scenery(Scene scene, GameAssets assets, LevelSetup setup)
+    {
+        if (assets.Clouds.Count > 0)
+            SceneryWiring.Clouds(scene, SceneryWiring.CloudTemplate(assets.Clouds[setup.Level % assets.Clouds.Count], 0.25f), new Vector3(-4.6f, 2.6f, 0));
+        if (setup.RedBalloons) SceneryWiring.Band<balloon_red>(scene, SceneryWiring.RedBalloonTemplate(assets.Look), -6.6f, "redBalloons");
+        scene.Add(new GameObject("driftCleaner")).AddComponent(new DriftCleaner());
+    }
+
+    /// <summary>The miss area of the combined-letter levels, which also catches the others' balloons.</summary>
+    public static void CombinedMissArea(Scene scene, GameAssets assets, GameObject line)
+    {
+        line.AddComponent(new BoxCollider2D { size = new Vector2(20, 0.4f) });
+        line.AddComponent(new newLevelHits());
     }
 
     /// <summary>The miss area of the one-balloon levels.</summary>

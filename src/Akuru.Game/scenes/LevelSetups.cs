@@ -42,7 +42,40 @@ internal static class LevelSetups
             new(() => new randomLevelObject1(), Glyphs(LetterSets.Set1Tags()), "ran") { MinSeconds = 1.3f, MaxSeconds = 2.1f },
             new(() => new RandomLevelObject2(), Glyphs(LetterSets.Set2Tags()), "ran2") { CreateTime = 0.5f, MinSeconds = 1.3f, MaxSeconds = 2.1f },
             new(() => new RandomLevelObject3(), Glyphs(LetterSets.Set3Tags()), "obj3") { CreateTime = 1f, MinSeconds = 1.6f, MaxSeconds = 2.6f },
-        ]),
-        _ => throw new ArgumentOutOfRangeException(nameof(level), level, "no setup for this level yet"),
+        ]) { Bonus = true, RedBalloons = level == 9 },
+        >= 11 and <= 20 => Combined(level),
+        _ => throw new ArgumentOutOfRangeException(nameof(level), level, "levels run from 1 to 20"),
     };
+
+    /// <summary>Levels 11 to 20: aspirated (11, 12), nasal (13, 14), easy vowel signs (15 to 17), harder ones (18 to 20).</summary>
+    private static LevelSetup Combined(int level)
+    {
+        var (make, glyphs) = level switch
+        {
+            11 or 12 => ((Func<LetterSpawner>)(() => new MhapranaLetters()), LetterSets.MhapranaLetters()),
+            13 or 14 => (() => new SanLetters(), LetterSets.SanLetters()),
+            15 or 16 or 17 => (() => new PiliAkuru_Easy(), LetterSets.PiliAkuru_Easy()),
+            _ => (() => new PiliAkuruHard(), LetterSets.PiliAkuruHard()),
+        };
+        // The big first levels of a family ask the most points, so their balloons come quickest.
+        var (min, max) = level is 11 or 12 ? (0.45f, 0.8f) : (0.9f, 1.5f);
+        return new LevelSetup(level, () => NewLevelsController(level),
+            [
+                new(make, glyphs) { MinSeconds = min, MaxSeconds = max },
+                new(make, glyphs) { CreateTime = 0.4f, MinSeconds = min * 2, MaxSeconds = max * 2 },
+            ])
+        { Bonus = true, MissArea = LevelScene.CombinedMissArea, RedBalloons = level % 2 == 0 };
+    }
+
+    private static LevelController NewLevelsController(int level)
+    {
+        newLevelsTimecount c = level switch
+        {
+            11 => new level11_timeCount(), 12 => new level_12Timeount(), 13 => new level_13Timecount(), 14 => new level14_timecount(),
+            15 => new level_15_timecount(), 16 => new level_16_timecount(), 17 => new level_17_timecount(), 18 => new level_18_timecount(),
+            19 => new level_19_timecount(), _ => new level_20_timecount(),
+        };
+        c.UseTableRow();
+        return c;
+    }
 }

@@ -9,7 +9,7 @@ internal static class SceneTable
         scenes.Register(SceneNames.Demo, scene => DemoScene.Build(scene, assets));
         scenes.Register(SceneNames.StartScreen, scene => StartCardScene.Build(scene, assets));
         scenes.Register(SceneNames.LevelSelect, scene => LevelSelectScene.Build(scene, assets));
-        for (var level = 1; level <= 10; level++)
+        for (var level = 1; level <= 20; level++)
         {
             var setup = LevelSetups.For(level);
             scenes.Register(SceneNames.Level(level), scene => LevelScene.Build(scene, assets, setup));

@@ -20,9 +20,11 @@ internal static class StartCardScene
         var title = UiKit.Label(scene, card, "title", 0, -170, "අකුරු", 96, UiKit.Navy, bold: true, width: 440, height: 150);
         UiKit.Animate(title.gameObject, UiKit.Pulse("title", 2.4f, 0.03f));
         UiKit.Label(scene, card, "name", 0, -75, "Akuru", 40, UiKit.Ink, bold: true);
-        UiKit.Label(scene, card, "about", 0, -20, "Pop the balloons, learn the letters", 24, UiKit.Navy, width: 440);
-        UiKit.TextButton(scene, card, "play", 0, 90, assets.Level.WideButton, new Vector2(260, 84), "Play", exits.restartlevel_01, click);
-        UiKit.Label(scene, card, "best", 0, 170, "", 24, UiKit.Ink, width: 440).gameObject.AddComponent(new BestOfLevelOne());
+        UiKit.Label(scene, card, "about", 0, -30, "Pop the balloons, learn the letters", 24, UiKit.Navy, width: 440);
+        UiKit.TextButton(scene, card, "play", 0, 70, assets.Level.WideButton, new Vector2(260, 84), "Play", exits.restartlevel_01, click);
+        UiKit.IconButton(scene, card, "levels", 0, 175, assets.Level.LevelsButton, 84, exits.levelselectScene, click);
+        UiKit.Label(scene, card, "levelsLabel", 0, 232, "Levels", 22, UiKit.Navy, bold: true, width: 200);
+        UiKit.Label(scene, card, "best", 0, 10, "", 22, UiKit.Ink, width: 440).gameObject.AddComponent(new BestOfLevelOne());
     }
 }
 

@@ -1,6 +1,7 @@
 using Akuru.Engine;
 using Akuru.Game.Control;
 using Akuru.Game.Core;
+using Akuru.Game.Levels;
 
 namespace Akuru.Game.Tests.Control;
 
@@ -8,7 +9,7 @@ namespace Akuru.Game.Tests.Control;
 [Collection(PlayStateCollection.Name)]
 public class ScriptedPlayTests
 {
-    public static TheoryData<int> Levels() => new(Enumerable.Range(1, 10));
+    public static TheoryData<int> Levels() => new(Enumerable.Range(1, 20));
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -23,7 +24,7 @@ public class ScriptedPlayTests
             if (visible != null && run.Engine.Time.timeScale == 1)
             {
                 run.Field.text = "";
-                run.Field.Insert(LetterSets.BaseLetters[visible.tag]);
+                run.Field.Insert(GlyphOf(visible));
             }
             run.Host.Frame();
         }
@@ -33,5 +34,8 @@ public class ScriptedPlayTests
     }
 
     private static IEnumerable<GameObject> LiveBalloons() =>
-        baseClass.gamelist.Concat(BalloonFall_01.gamelist).Concat(balloonFsll_02.gamelist);
+        BonusBalloon.gamelist.Concat(baseClass.gamelist).Concat(BalloonFall_01.gamelist).Concat(balloonFsll_02.gamelist).Concat(NewLevelsBaseClass.gamelist);
+
+    private static string GlyphOf(GameObject balloon) =>
+        NewLevelsBaseClass.IsFamilyName(balloon.name) ? NewLevelsBaseClass.GlyphOf(balloon.name) : LetterSets.BaseLetters[balloon.tag];
 }
