@@ -36,12 +36,17 @@ internal static class PlainAssets
         ClickSound = new AudioClip("Click", new short[64]),
     };
 
-    public static GameAssets Assets() => new()
+    public static GameAssets Assets()
     {
-        Look = Look(),
-        PopSound = new AudioClip("pop", new short[64]),
-        Level = Level(),
-    };
+        var look = Look();
+        return new GameAssets
+        {
+            Look = look,
+            PopSound = new AudioClip("pop", new short[64]),
+            Level = Level(),
+            Bonus = Levels.BonusScene.Look(look),
+        };
+    }
 }
 
 /// <summary>Tests that touch the game's class-level play state run one at a time.</summary>

@@ -11,10 +11,13 @@ namespace Akuru.Game.Levels;
 /// </summary>
 public static class BonusWiring
 {
-    /// <summary>A scene's pace: one bonus balloon now and then, not a stream of them.</summary>
+    /// <summary>
+    /// A scene's pace: one bonus balloon now and then. Every 25 to 35 s, a player who pops each one plays about half
+    /// as long again as the clock says; more often, a quick player could keep a level going for ever.
+    /// </summary>
     public const float FirstAfter = 6f;
-    public const float MinWait = 12f;
-    public const float MaxWait = 18f;
+    public const float MinWait = 25f;
+    public const float MaxWait = 35f;
 
     public const string LabelText = "+10 s";
 

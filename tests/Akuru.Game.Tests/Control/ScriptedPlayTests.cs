@@ -17,7 +17,8 @@ public class ScriptedPlayTests
     {
         using var run = new LevelOne(seed: 11, level: level);
         var controller = run.AnyController;
-        var limit = (int)((LevelTable.Row(level).Time + 30) * 60);
+        // Bonus balloons lengthen a level by about half for a player who pops them all.
+        var limit = (int)((LevelTable.Row(level).Time * 2 + 30) * 60);
         for (var frame = 0; frame < limit && !controller.HasEnded; frame++)
         {
             var visible = LiveBalloons().FirstOrDefault(b => b.Position.Y > -4.4f && !b.IsDestroyed);

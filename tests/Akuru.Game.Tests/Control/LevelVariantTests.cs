@@ -1,0 +1,141 @@
+using Akuru.Engine;
+using Akuru.Game.Control;
+using Akuru.Game.Core;
+using Akuru.Game.Levels;
+using Akuru.Game.Progress;
+
+namespace Akuru.Game.Tests.Control;
+
+public class LevelTableTests
+{
+    public static TheoryData<StarPanel, int> FixedPanels() => new()
+    {
+        { new level01select(), 1 }, { new leveSelect_02(), 2 }, { new levelSelect_03(), 3 }, { new LevelSelect_04(), 4 },
+        { new level05_select(), 5 }, { new level06_select(), 6 }, { new level07_select(), 7 }, { new Level08_select(), 8 },
+        { new Level09_select(), 9 }, { new level10_select(), 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FixedPanels))]
+    public void The_level_select_stars_are_the_results_panel_stars(StarPanel panel, int level)
+    {
+        var row = LevelTable.Row(level);
+        (panel.OneStar, panel.TwoStars, panel.ThreeStars).ShouldBe((row.OneStar, row.TwoStars, row.ThreeStars));
+    }
+
+    [Theory]
+    [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
+    [InlineData(16)] [InlineData(17)] [InlineData(18)] [InlineData(19)]
+    public void A_combined_level_s_one_star_is_what_opens_the_next_level(int level)
+    {
+        LevelTable.Row(level).OneStar.ShouldBe(levelUnlock.Threshold(level + 1));
+        LevelTable.Row(level).TwoStars.ShouldBeGreaterThan(LevelTable.Row(level).OneStar);
+        LevelTable.Row(level).ThreeStars.ShouldBeGreaterThan(LevelTable.Row(level).TwoStars);
+    }
+
+    [Theory]
+    [InlineData(2, 10)]
+    [InlineData(3, 11)]
+    [InlineData(4, 12)]
+    [InlineData(5, 13)]
+    [InlineData(6, 14)]
+    [InlineData(7, 15)]
+    [InlineData(8, 16)]
+    [InlineData(9, 17)]
+    [InlineData(10, 18)]
+    [InlineData(11, 19)]
+    public void Up_to_level_11_a_level_opens_at_the_pass_score_of_the_one_before(int level, int _)
+    {
+        levelUnlock.Threshold(level).ShouldBe(LevelTable.Row(level - 1).PassScore);
+    }
+
+    [Theory]
+    [InlineData(9, 14999, 1)]
+    [InlineData(9, 15000, 2)]
+    [InlineData(9, 20000, 3)]
+    [InlineData(3, 2999, 2)]
+    [InlineData(3, 3000, 3)]
+    [InlineData(7, 3399, 1)]
+    [InlineData(7, 3400, 2)]
+    public void Stars_follow_the_table(int level, int points, int stars)
+    {
+        LevelTable.Row(level).StarsFor(points).ShouldBe(stars);
+    }
+}
+
+[Collection(PlayStateCollection.Name)]
+public class LevelVariantTests
+{
+    [Fact]
+    public void Level_2_counts_the_time_bonus_in_its_pass_test()
+    {
+        using var level = new LevelOne(level: 2);
+        level.Host.RunUntil(() => level.AnyController.gamestart, 20);
+        score.gamescore = 800;
+        score.gamescoreExt = new IntExt(800);
+        level.AnyController.timeLift = 5.2f;
+        balloonFsll_02.ballooncount = 15;
+        level.Host.Frame();
+        score.gamescoreExt.get().ShouldBe(1050);
+        level.Shown("levelcomplete").ShouldBeTrue();
+        level.Label("score").ShouldBe("1050");
+    }
+
+    [Fact]
+    public void A_bonus_balloon_at_8_seconds_stops_the_bell_and_hides_the_final_count()
+    {
+        using var level = new LevelOne(level: 8);
+        var c = level.AnyController;
+        level.Host.RunUntil(() => c.gamestart, 20);
+        c.timeLift = 8f;
+        level.Host.Frame();
+        level.Shown("finalcount").ShouldBeTrue();
+        BonusBalloon.timebonus = true;
+        level.Host.Frame();
+        c.timeLift.ShouldBe(18f, 0.1f);
+        level.Shown("finalcount").ShouldBeFalse();
+        level.Scene.Find("bellrigs")!.GetComponent<AudioSource>()!.volume.ShouldBe(0);
+        c.spendtime.ShouldBe(130f);
+        BonusBalloon.timebonus.ShouldBeFalse();
+    }
+
+    [Fact]
+    public void Level_5_pauses_on_Escape_and_hides_the_hint()
+    {
+        using var level = new LevelOne(level: 5);
+        level.Host.RunUntil(() => level.AnyController.gamestart, 20);
+        level.Host.Frame(2);
+        level.Shown("taptext").ShouldBeTrue();
+        level.Host.Press(Key.Escape);
+        level.Shown("paused").ShouldBeTrue();
+        level.Shown("taptext").ShouldBeFalse();
+    }
+
+    [Fact]
+    public void In_a_bonus_level_a_shared_glyph_pops_the_bonus_balloon_and_the_letter_balloon()
+    {
+        using var level = new LevelOne(level: 8);
+        level.Host.RunUntil(() => level.AnyController.gamestart, 20);
+        level.Host.RunUntil(() => BonusBalloon.gamelist.Count > 0 && baseClass.gamelist.Count > 0, 30);
+        var bonus = BonusBalloon.gamelist[0];
+        var letterBalloon = baseClass.gamelist[0];
+        letterBalloon.tag = bonus.tag;
+        level.Field.Insert(LetterSets.BaseLetters[bonus.tag]);
+        level.Host.Run(0.5);
+        BonusBalloon.gamelist.ShouldNotContain(bonus);
+        baseClass.gamelist.ShouldNotContain(letterBalloon);
+    }
+
+    [Fact]
+    public void A_combined_level_shows_its_stored_best_and_opens_with_its_own_letters()
+    {
+        using var level = new LevelOne(level: 15);
+        level.Host.RunUntil(() => level.AnyController.gamestart, 20);
+        level.Host.RunUntil(() => NewLevelsBaseClass.gamelist.Count > 0, 10);
+        var balloon = NewLevelsBaseClass.gamelist[0];
+        LetterSets.PiliAkuru_Easy().ShouldContain(NewLevelsBaseClass.GlyphOf(balloon.name));
+        level.Field.Insert(NewLevelsBaseClass.GlyphOf(balloon.name));
+        level.Host.Run(0.6);
+        score.gamescore.ShouldBeGreaterThanOrEqualTo(100);
+    }
+}
