@@ -16,8 +16,13 @@ public sealed class WindowTests(BuiltGame game)
 
         Tools.Run("xdotool", ["windowmove", "--sync", window, "0", "0"], Limit, env).ExitCode.ShouldBe(0);
         Tools.Run("xdotool", ["windowsize", "--sync", window, "1000", "600"], Limit, env).ExitCode.ShouldBe(0);
-        Thread.Sleep(1500); // a few frames at the new size
+        // A few frames at the new size; a busy machine may need more than one look.
         var shot = Xwd(env, window);
+        for (var tries = 0; tries < 20 && !(shot.Width == 1000 && shot.IsBlack(0, 0, 300, 600)); tries++)
+        {
+            Thread.Sleep(500);
+            shot = Xwd(env, window);
+        }
 
         (shot.Width, shot.Height).ShouldBe((1000, 600));
         // 600x1024 scaled to 600 high is about 352 wide, centred: bars of about 324 on each side.
