@@ -11,17 +11,20 @@ public static class FrameCapture
     {
         using var target = new RenderTarget2D(device, frame.CanvasWidth, frame.CanvasHeight, false, SurfaceFormat.Color, DepthFormat.None);
         var transform = renderer.Transform;
+        var clip = renderer.Clip;
         device.SetRenderTarget(target);
         try
         {
             device.Clear(Color.Black);
             renderer.Transform = Matrix.Identity;
+            renderer.Clip = new Rectangle(0, 0, frame.CanvasWidth, frame.CanvasHeight);
             renderer.Render(frame);
         }
         finally
         {
             device.SetRenderTarget(null);
             renderer.Transform = transform;
+            renderer.Clip = clip;
         }
 
         var pixels = new byte[frame.CanvasWidth * frame.CanvasHeight * 4];

@@ -33,13 +33,19 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     /// <summary>Canvas to target pixels; the host sets it to the letterbox (window) or identity (capture).</summary>
     public Matrix Transform { get; set; } = Matrix.Identity;
 
+    /// <summary>Target pixels the canvas covers; scenery drifting past its edges must not show in the bars.</summary>
+    public Rectangle? Clip { get; set; }
+
+    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
     public int UploadedTextureCount => uploaded.Count;
 
     public void Render(DrawList frame)
     {
         SweepDisposed();
+        if (Clip is { } clip) device.ScissorRectangle = clip;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
-            DepthStencilState.None, RasterizerState.CullNone, null, Transform);
+            DepthStencilState.None, Clip != null ? Clipped : RasterizerState.CullNone, null, Transform);
 
         // The bars outside the canvas stay the cleared black; the canvas gets the scene's background.
         batch.Draw(white, new Rectangle(0, 0, frame.CanvasWidth, frame.CanvasHeight), Premultiply(frame.Background));
