@@ -10,15 +10,26 @@ public static class ProceduralAssets
 {
     public static GameAssets Make(ITextRasterizer text)
     {
+        // The painters and the synthesizer share nothing, so they work side by side; only the letters need the
+        // text rasteriser, and that stays on this thread.
+        var levelArt = Task.Run(() => new LevelArt(text));
+        var bonusArt = Task.Run(() => new BonusArt());
+        var selectArt = Task.Run(() => new SelectArt());
+        var soundBook = Task.Run(() =>
+        {
+            var book = new SoundBook();
+            _ = book.Music;
+            return book;
+        });
         var art = new ArtBook(text);
-        var level = new LevelArt(text);
-        var sounds = new SoundBook();
+        var level = levelArt.Result;
+        var sounds = soundBook.Result;
         var look = new BalloonLook(art.BalloonGreen, art.BalloonOrange, art.BalloonRed, art.BalloonYellow, art.Letter,
             art.Glint, art.PopFrames, art.Spark, art.Shred) { String = art.BalloonString };
         return new GameAssets
         {
             Look = look,
-            Bonus = Levels.BonusLook.Of(look, new BonusArt()),
+            Bonus = Levels.BonusLook.Of(look, bonusArt.Result),
             Sky = art.Sky,
             Clouds = art.Clouds,
             ScoreBadge = art.ScoreBadge,
@@ -28,7 +39,7 @@ public static class ProceduralAssets
             ButtonSprite = art.Button,
             PopSound = sounds.Pop,
             Music = sounds.Music,
-            Select = new SelectArt().Look,
+            Select = selectArt.Result.Look,
             Level = new LevelLook
             {
                 Card = level.Card,
