@@ -20,16 +20,24 @@ public static class AdServices
         configuredSettings = settings;
     }
 
-    /// <summary>The house ads for this engine: loads run on its real-time clock and failures go to its log.</summary>
-    public static void UseHouseAds(GameEngine engine, AdsSettings settings) =>
+    /// <summary>The house ads for this engine: loads run on its real-time clock, failures go to its log, and every scene draws their full-screen ads.</summary>
+    public static void UseHouseAds(GameEngine engine, AdsSettings settings)
+    {
         Configure(HouseAds(engine, settings), settings);
+        AdOverlay.Attach(engine);
+    }
+
+    /// <summary>The ads layer set at boot, if one was.</summary>
+    public static IAdsProvider? Configured => configured;
+
+    public static AdsSettings ConfiguredSettings => configuredSettings;
 
     public static IAdsProvider Provider(GameEngine engine) => configured ?? Fallback(engine).Provider;
 
     public static AdsSettings Settings(GameEngine engine) => configured != null ? configuredSettings : Fallback(engine).Settings;
 
     private static IAdsProvider HouseAds(GameEngine engine, AdsSettings settings) =>
-        new HouseAdsProvider(settings, HouseAdBook.Banners, engine.Log, () => engine.Time.unscaledTime);
+        new HouseAdsProvider(settings, HouseAdBook.Inventory, engine.Log, () => engine.Time.unscaledTime);
 
     private static (GameEngine Engine, IAdsProvider Provider, AdsSettings Settings) Fallback(GameEngine engine)
     {
@@ -37,6 +45,7 @@ public static class AdServices
         if (fallback is { } f && f.Engine == engine) return f;
         var settings = AdsSettings.From(GameSettings.Load(log: engine.Log), engine.Log);
         fallback = (engine, HouseAds(engine, settings), settings);
+        AdOverlay.Attach(engine);
         return fallback.Value;
     }
 }

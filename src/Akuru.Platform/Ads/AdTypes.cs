@@ -29,3 +29,19 @@ public sealed class AdFailedToLoadEventArgs(string message) : EventArgs
 /// <summary>One of the game's own ads: a creative the game draws with its own art.</summary>
 /// <param name="Id">Which picture the game draws beside the words.</param>
 public sealed record HouseAd(string Id, string Headline, string Body);
+
+/// <summary>Why a loaded ad could not show.</summary>
+public sealed class AdFailedToShowEventArgs(string message) : EventArgs
+{
+    public string Message { get; } = message;
+}
+
+/// <summary>What a rewarded video grants once watched to its end: an amount of a kind the ad unit names.</summary>
+public sealed class Reward(string type, double amount) : EventArgs
+{
+    public string Type { get; } = type;
+    public double Amount { get; } = amount;
+}
+
+/// <summary>The two kinds of ad that cover the whole screen.</summary>
+public enum FullScreenKind { RewardedVideo, Interstitial }

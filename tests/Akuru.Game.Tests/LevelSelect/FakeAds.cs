@@ -1,3 +1,4 @@
+using Akuru.Game.Tests.Ads;
 using Akuru.Platform.Ads;
 
 namespace Akuru.Game.Tests.LevelSelect;
@@ -16,6 +17,18 @@ internal sealed class FakeAds : IAdsProvider
     }
 
     public void Update() => Updates++;
+
+    public FakeRewardedVideo Video { get; } = new();
+    public IRewardBasedVideoAd RewardBasedVideo => Video;
+    public List<FakeInterstitial> Interstitials { get; } = new();
+    public IFullScreenAd? Showing => null;
+
+    public IInterstitialAd CreateInterstitial(string adUnitId)
+    {
+        var ad = new FakeInterstitial(adUnitId);
+        Interstitials.Add(ad);
+        return ad;
+    }
 }
 
 internal sealed class FakeBanner(string adUnitId, AdSize size, AdPosition position) : IBannerView
