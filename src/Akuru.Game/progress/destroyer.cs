@@ -24,6 +24,11 @@ public sealed class destroyer : Behaviour
         NewLevelsBaseClass.gamelist.Clear();
         Levels.BonusBalloon.gamelist.Clear();
         Levels.BonusBalloon.timebonus = false;
+        foreach (var list in Levels.Level_06_controll.LetterLists) list.Clear();
+        foreach (var list in Levels.Level_07_controll.LetterLists) list.Clear();
+        foreach (var list in Levels.Level_08_controll.LetterLists) list.Clear();
+        Levels.Level_06_hit.hit = false;
+        Levels.Level_07_hit.hit = false;
     }
 
     public void Restartlevel(string level)

@@ -30,6 +30,8 @@ internal sealed record LevelSetup(int Level, Func<LevelController> Controller, I
     public bool Bonus { get; init; }
     /// <summary>Drifting clouds and, where set, plain red balloons behind the letters.</summary>
     public bool RedBalloons { get; init; }
+    /// <summary>Per-letter balloon controllers, told of a typed letter after the spawners.</summary>
+    public IReadOnlyList<PerLetterSetup> PerLetter { get; init; } = [];
 }
 
 
@@ -48,7 +50,8 @@ internal static class LevelScene
         LevelKit.ScoreLabel(scene, canvas, assets.ScoreBadge);
 
         var bonusGlyphs = setup.Bonus ? LetterSets.GlyphsOf(LetterSets.BonusTags()) : Array.Empty<string>();
-        var glyphs = setup.Spawners.SelectMany(s => s.Glyphs).Concat(bonusGlyphs).Distinct(StringComparer.Ordinal).ToArray();
+        var glyphs = setup.Spawners.SelectMany(s => s.Glyphs).Concat(setup.PerLetter.SelectMany(p => p.Glyphs()))
+            .Concat(bonusGlyphs).Distinct(StringComparer.Ordinal).ToArray();
         var field = LevelKit.Field(scene, canvas, assets.FieldBackground, glyphs);
 
         var pop = scene.Add(new GameObject("popSound"));
@@ -73,6 +76,7 @@ internal static class LevelScene
             spawner.minletterrandom = 0;
             spawner.maxletterrandom = s.MaxLetter ?? s.Glyphs.Length - 1;
         }
+        foreach (var p in setup.PerLetter) PerLetterWiring.Add(scene, assets.Look, field, pop, p);
 
         setup.MissArea(scene, assets, scene.Add(new GameObject("missLine") { LocalPosition = new Vector3(0, MissLineY, 0) }));
         Scenery(scene, assets, setup);

@@ -1,5 +1,6 @@
 using Akuru.Game.Control;
 using Akuru.Game.Core;
+using Akuru.Game.Levels;
 
 namespace Akuru.Game.Scenes;
 
@@ -10,6 +11,12 @@ namespace Akuru.Game.Scenes;
 internal static class LevelSetups
 {
     private static string[] Glyphs(string[] tags) => LetterSets.GlyphsOf(tags);
+
+    /// <summary>
+    /// Just above the field (two key rows high): the balloon's lower part and string are behind it, its letter in
+    /// view, so the next balloon can be read at once.
+    /// </summary>
+    private const float OneAtATimeSpawnY = -2.2f;
 
     public static LevelSetup For(int level) => level switch
     {
@@ -26,18 +33,21 @@ internal static class LevelSetups
         4 => new(4, () => new Level04_timeCount(),
             [new(() => new Level_04_ObjectControll(), Glyphs(LetterSets.Set1Tags()), "ran") { MinSeconds = 0.8f, MaxSeconds = 1.4f }]),
         5 => new(5, () => new level_05TimeCount(),
-            [new(() => new Level05_objectControll(), Glyphs(LetterSets.Set2bTags()), "ran") { MinSeconds = 0.7f, MaxSeconds = 1.3f }]),
-        6 => new(6, () => new TimeCount_Level06(),
+            [new(() => new Level05_objectControll(), Glyphs(LetterSets.Set2bTags()), "ran") { MinSeconds = 0.7f, MaxSeconds = 1.3f }])
+            { MissArea = PerLetterWiring.MissArea<Level05_hit> },
+        // One balloon at a time, rising from behind the field: the next one is in sight as soon as it is made.
+        6 => new(6, () => new TimeCount_Level06(), [])
+            { PerLetter = [new(() => new Level_06_controll()) { SpawnY = OneAtATimeSpawnY }], MissArea = PerLetterWiring.MissArea<Level_06_hit> },
+        7 => new(7, () => new level07_timecount(), [])
+            { PerLetter = [new(() => new Level_07_controll()) { SpawnY = OneAtATimeSpawnY }], MissArea = PerLetterWiring.MissArea<Level_07_hit> },
+        // The per-letter stream stops at 80 balloons, so rising-balloon spawners keep the sky full to the end.
+        8 => new(8, () => new Level08_timecount(),
         [
-            new(() => new randomLevelObject1(), Glyphs(LetterSets.Set1Tags()), "ran") { MinSeconds = 1.4f, MaxSeconds = 2.2f },
-            new(() => new RandomLevelObject2(), Glyphs(LetterSets.Set2Tags()), "ran2") { CreateTime = 0.7f, MinSeconds = 1.4f, MaxSeconds = 2.2f },
-        ]),
-        7 => new(7, () => new level07_timecount(),
-        [
-            new(() => new RandomLevelObject2(), Glyphs(LetterSets.Set2Tags()), "ran") { MinSeconds = 1.2f, MaxSeconds = 2f },
-            new(() => new Level3Balloon(), Glyphs(LetterSets.Set3bTags()), "ran2") { CreateTime = 0.6f, MinSeconds = 1.2f, MaxSeconds = 2f },
-        ]),
-        8 or 9 or 10 => new(level, level switch { 8 => () => new Level08_timecount(), 9 => () => new level09_timecount(), _ => () => new level10_timecount() },
+            new(() => new randomLevelObject1(), Glyphs(LetterSets.Set1Tags()), "ran1") { CreateTime = 0.8f, MinSeconds = 2.2f, MaxSeconds = 3.2f },
+            new(() => new RandomLevelObject2(), Glyphs(LetterSets.Set2Tags()), "ran2") { CreateTime = 1.6f, MinSeconds = 2.2f, MaxSeconds = 3.2f },
+            new(() => new RandomLevelObject3(), Glyphs(LetterSets.Set3Tags()), "obj3") { CreateTime = 2.4f, MinSeconds = 3f, MaxSeconds = 4.5f },
+        ]) { Bonus = true, PerLetter = [new(() => new Level_08_controll())], MissArea = PerLetterWiring.MissArea<level_08_hit> },
+        9 or 10 => new(level, level == 9 ? () => new level09_timecount() : () => new level10_timecount(),
         [
             new(() => new randomLevelObject1(), Glyphs(LetterSets.Set1Tags()), "ran") { MinSeconds = 1.3f, MaxSeconds = 2.1f },
             new(() => new RandomLevelObject2(), Glyphs(LetterSets.Set2Tags()), "ran2") { CreateTime = 0.5f, MinSeconds = 1.3f, MaxSeconds = 2.1f },

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Akuru.Engine;
+using Akuru.Game.Scenes;
+
+namespace Akuru.Game.Levels;
+
+/// <summary>A per-letter controller of a level scene: its kind, where its balloons start and how fast they rise.</summary>
+internal sealed record PerLetterSetup(Func<PerLetterController> Make)
+{
+    /// <summary>Where balloons start; below the screen's bottom edge (-5) unless a level wants them in sight at once.</summary>
+    public float SpawnY { get; init; } = LevelKit.SpawnY;
+    /// <summary>The gravity range; the controller's own when null.</summary>
+    public (float Min, float Max)? Gravity { get; init; }
+
+    /// <summary>The glyphs the controller's balloons carry, for the keyboards.</summary>
+    public string[] Glyphs() => Make().Glyphs;
+}
+
+/// <summary>How a level scene takes a per-letter controller and its miss area.</summary>
+internal static class PerLetterWiring
+{
+    /// <summary>
+    /// Adds the controller, wired to the field, the pop sound and the look's pictures. Add it after the scene's
+    /// other letter spawners: it empties the field for every glyph of its set, popped or not, so a handler after
+    /// it would never see the letter.
+    /// </summary>
+    public static PerLetterController Add(Scene scene, BalloonLook look, InputField field, GameObject popSound, PerLetterSetup setup)
+    {
+        var controller = setup.Make();
+        var holder = scene.Add(new GameObject(controller.GetType().Name) { LocalPosition = new Vector3(0, setup.SpawnY, 0) });
+        holder.AddComponent(controller);
+        var template = BalloonTemplate.Build(look);
+        controller.originalObject = template;
+        controller.input = field;
+        controller.can = popSound;
+        controller.anim = look.Floating();
+        controller.anim2 = look.Popping();
+        if (setup.Gravity is var (min, max)) (controller.mingravity, controller.maxgravity) = (min, max);
+        if (controller is OneAtATimeController one)
+        {
+            (one.redballoon, one.greenballoon, one.yellowballoon, one.orangeballoon) = (look.Red, look.Green, look.Yellow, look.Orange);
+            controller.TakePictures(controller.Glyphs.Select(look.Letter).ToArray());
+        }
+        else
+        {
+            controller.TakePictures(PerLetterPictures.For(look, controller.Glyphs, LetterOffset(template)));
+        }
+        field.OnValueChanged(_ => controller.Distroyer());
+        return controller;
+    }
+
+    /// <summary>Where the template shows its letter, from the balloon's centre.</summary>
+    private static Vector2 LetterOffset(GameObject template)
+    {
+        var renderers = template.GetComponentsInChildren<SpriteRenderer>();
+        if (renderers.Count < 3) return Vector2.Zero;
+        var p = renderers[2].gameObject.LocalPosition;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>A miss area of these levels: a thin trigger band across the top carrying the level's detector.</summary>
+    public static void MissArea<T>(Scene scene, GameAssets assets, GameObject line) where T : Behaviour, new()
+    {
+        line.AddComponent(new BoxCollider2D { size = new Vector2(20, 0.4f) });
+        line.AddComponent(new T());
+    }
+}
