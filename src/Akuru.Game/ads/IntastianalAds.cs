@@ -19,10 +19,11 @@ public static class IntastianalAds
     public const float OpenWaitSeconds = 2f;
 
     private static GameEngine? engine;
+    private static GameEngine? requestedOn;
 
     public static void RequestInterstitial(GameEngine game)
     {
-        engine = game;
+        engine = requestedOn = game;
         // The one asked for before goes, so no close of an old ad can load a level.
         Forget(interstitial);
         interstitial = null;
@@ -43,12 +44,12 @@ public static class IntastianalAds
     /// <summary>The next-level step: the interstitial first when one has loaded, else the reset and <paramref name="level"/> at once.</summary>
     public static void playAdsonnextlevel(GameEngine game, string level)
     {
-        engine = game;
         // A second press while the ad is on its way changes nothing: the level loads once.
         if (IntastianalAds.level != null) return;
         var ad = interstitial;
         bool loaded;
-        try { loaded = ad != null && ad.IsLoaded(); }
+        // One asked for under another engine (an earlier run in the same process) is not this game's.
+        try { loaded = ad != null && ReferenceEquals(requestedOn, game) && ad.IsLoaded(); }
         catch (Exception e)
         {
             game.Log.Warn("interstitial check failed", e);
@@ -59,6 +60,7 @@ public static class IntastianalAds
             GoOn(game, level);
             return;
         }
+        engine = game;
         IntastianalAds.level = level;
         try
         {
@@ -101,7 +103,7 @@ public static class IntastianalAds
         Forget(interstitial);
         interstitial = null;
         level = null;
-        engine = null;
+        engine = requestedOn = null;
     }
 
     private static void Forget(IInterstitialAd? ad)

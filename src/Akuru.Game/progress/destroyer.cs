@@ -93,6 +93,20 @@ public sealed class destroyer : Behaviour
     public Action NextOf(int level, string next) =>
         level <= 9 ? () => ToLevel(level + 1) : () => nextlevel(next);
 
+    /// <summary>The level-complete panel's next-level button: the same thresholds, then an interstitial first when one has loaded.</summary>
+    public Action NextWithAdOf(int level, string next) => () =>
+    {
+        if (level <= 9 && DecriptData.Level(level) < NextLevelThresholds[level]) return;
+        Ads.IntastianalAds.playAdsonnextlevel(Game, next);
+    };
+
+    public void restartfreemode()
+    {
+        reset(Time);
+        FreeMode.FreeModeHit.balloonhitcount = 0;
+        Game.Scenes.LoadScene(SceneNames.FreeMode);
+    }
+
     public void FBShare() => Game.Scenes.LoadScene(SceneNames.Facebook);
     public void Googleplay() => Game.Scenes.LoadScene(SceneNames.GooglePlayGames);
     public void Destroy_object() { }

@@ -158,7 +158,7 @@ internal static class LevelPanels
             ("Restart", look.RestartButton, exits.RestartOf(rules.Level)),
             ("Levels", look.LevelsButton, exits.levelselectScene),
             ("Menu", look.MenuButton, exits.MainMenuLoad),
-            ("Next", look.NextButton, exits.NextOf(rules.Level, rules.Next)));
+            ("Next", look.NextButton, exits.NextWithAdOf(rules.Level, rules.Next)));
     }
 
     private static GameObject Twinkle(Scene scene, GameObject parent, LevelLook look, float x, float y)

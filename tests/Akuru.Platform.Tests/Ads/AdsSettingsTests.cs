@@ -42,3 +42,37 @@ public class AdsSettingsTests
         Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
     }
 }
+
+public class AdsUnitSettingsTests
+{
+    [Fact]
+    public void The_unit_ids_rewards_and_ad_times_come_from_the_settings()
+    {
+        var read = AdsSettings.From(GameSettings.FromValues(new Dictionary<string, string>
+        {
+            ["Ads:AppId"] = "app-1", ["Ads:LevelCompleteUnitId"] = "video-level", ["Ads:CloudUnitId"] = "video-cloud",
+            ["Ads:InterstitialUnitId"] = "card", ["Ads:LevelCompleteReward"] = "250", ["Ads:CloudReward"] = "2",
+            ["Ads:CloudRewardType"] = "lives", ["Ads:VideoSeconds"] = "20", ["Ads:InterstitialCloseSeconds"] = "5",
+        }));
+        (read.AppId, read.LevelCompleteUnitId, read.CloudUnitId, read.InterstitialUnitId).ShouldBe(("app-1", "video-level", "video-cloud", "card"));
+        (read.VideoSeconds, read.InterstitialCloseSeconds).ShouldBe((20.0, 5.0));
+        read.RewardOf("video-level").ShouldSatisfyAllConditions(r => r!.Amount.ShouldBe(250), r => r!.Type.ShouldBe("points"));
+        read.RewardOf("video-cloud").ShouldSatisfyAllConditions(r => r!.Amount.ShouldBe(2), r => r!.Type.ShouldBe("lives"));
+        read.RewardOf("card").ShouldBeNull();
+        read.RewardOf("").ShouldBeNull();
+    }
+
+    [Theory]
+    [InlineData("Ads:VideoSeconds", "0")]
+    [InlineData("Ads:VideoSeconds", "NaN")]
+    [InlineData("Ads:InterstitialCloseSeconds", "-1")]
+    [InlineData("Ads:LevelCompleteReward", "-5")]
+    [InlineData("Ads:CloudReward", "Infinity")]
+    public void A_time_or_reward_out_of_range_falls_back_to_its_default_and_is_logged(string name, string written)
+    {
+        var log = new Log();
+        var read = AdsSettings.From(GameSettings.FromValues(new Dictionary<string, string> { [name] = written }), log);
+        read.ShouldBe(AdsSettings.Default);
+        log.Recent.ShouldHaveSingleItem().ShouldContain(name);
+    }
+}
