@@ -100,13 +100,6 @@ public sealed class destroyer : Behaviour
         Ads.IntastianalAds.playAdsonnextlevel(Game, next);
     };
 
-    public void restartfreemode()
-    {
-        reset(Time);
-        FreeMode.FreeModeHit.balloonhitcount = 0;
-        Game.Scenes.LoadScene(SceneNames.FreeMode);
-    }
-
     public void FBShare() => Game.Scenes.LoadScene(SceneNames.Facebook);
     public void Googleplay() => Game.Scenes.LoadScene(SceneNames.GooglePlayGames);
     public void Destroy_object() { }
