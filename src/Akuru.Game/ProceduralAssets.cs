@@ -15,6 +15,7 @@ public static class ProceduralAssets
         var levelArt = Task.Run(() => new LevelArt(text));
         var bonusArt = Task.Run(() => new BonusArt());
         var selectArt = Task.Run(() => new SelectArt());
+        var freeModeArt = Task.Run(() => new FreeModeArt(text));
         var soundBook = Task.Run(() =>
         {
             var book = new SoundBook();
@@ -40,6 +41,7 @@ public static class ProceduralAssets
             PopSound = sounds.Pop,
             Music = sounds.Music,
             Select = selectArt.Result.Look,
+            FreeMode = FreeMode.FreeModeLook.Of(freeModeArt.Result),
             Level = new LevelLook
             {
                 Card = level.Card,

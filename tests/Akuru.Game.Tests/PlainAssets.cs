@@ -45,6 +45,7 @@ internal static class PlainAssets
             PopSound = new AudioClip("pop", new short[64]),
             Level = Level(),
             Bonus = Levels.BonusScene.Look(look),
+            FreeMode = FreeMode.FreeModeGame.Look(look),
         };
     }
 }

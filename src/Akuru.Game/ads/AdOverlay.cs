@@ -155,7 +155,7 @@ internal struct AdOverlayParts
         var halo = UiKit.Label(scene, stage, "halo", 0, 0, lesson.Glyph, 220, Color.FromRgb(0xF4A261), bold: true, width: 360, height: 340);
         halo.outline = Color.FromRgb(0xE76F51);
         UiKit.Animate(halo.gameObject, new AnimatorController("halo",
-            new AnimationClip("pulse", 1.4f, true, null, t => new AnimationPose(1.06f + 0.05f * MathF.Sin(t * MathF.Tau), 0, 0.6f + 0.4f * MathF.Sin(t * MathF.Tau)))));
+            new AnimationClip("pulse", 1.4f, true, null, t => new AnimationPose(1.045f + 0.03f * MathF.Sin(t * MathF.Tau), 0, 0.6f + 0.4f * MathF.Sin(t * MathF.Tau)))));
         var letter = UiKit.Label(scene, stage, "letter", 0, 0, lesson.Glyph, 220, UiKit.Navy, bold: true, width: 360, height: 340);
         letter.outline = Color.White;
         UiKit.Animate(letter.gameObject, new AnimatorController("letter in",

@@ -25,6 +25,13 @@ public static class AdServices
     {
         Configure(HouseAds(engine, settings), settings);
         AdOverlay.Attach(engine);
+        // Painted beside the game's start, so the first ad does not stall a frame.
+        var log = engine.Log;
+        _ = Task.Run(() =>
+        {
+            try { _ = Art.AdArt.Shared; }
+            catch (Exception e) { log.Warn("the ads' pictures could not be painted ahead", e); }
+        });
     }
 
     /// <summary>The ads layer set at boot, if one was.</summary>

@@ -117,7 +117,7 @@ public abstract class PerLetterController : Behaviour
             if (balloon.IsDestroyed) continue;
             BalloonPopper.Pop(balloon, this, popSound, PopAnimation);
             Destroy(balloon, 1f);
-            PerLetterLists.Forget(balloon);
+            LiveLists.Forget(balloon);
             score.AddLetter();
             OnPopped(balloon);
         }

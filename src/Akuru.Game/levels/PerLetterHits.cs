@@ -9,7 +9,7 @@ internal static class PerLetterMiss
     /// <summary>The object leaves every live list, costs <see cref="score.worngLetter"/> and goes a moment later.</summary>
     public static void Charge(Behaviour area, Scene scene, GameObject obj)
     {
-        PerLetterLists.Forget(obj);
+        LiveLists.Forget(obj);
         score.SubtractMiss();
         ScoreLabel.ShowAtLeastZero(scene, score.gamescore);
         area.Destroy(obj, 0.25f);

@@ -15,20 +15,17 @@ public sealed class destroyer : Behaviour
         time.timeScale = 1;
         score.gamescore = 0;
         score.gamescoreExt = new IntExt();
-        BalloonFall_01.gamelist.Clear();
+        FreeMode.FreeModeHit.balloonhitcountExt = new IntExt();
+        foreach (var list in Levels.LiveLists.All()) list.Clear();
         Hit.balloonhit = false;
         BalloonFall_01.ballooncount = 0;
         balloonFsll_02.ballooncount = 0;
-        balloonFsll_02.gamelist.Clear();
-        baseClass.gamelist.Clear();
-        NewLevelsBaseClass.gamelist.Clear();
-        Levels.BonusBalloon.gamelist.Clear();
         Levels.BonusBalloon.timebonus = false;
-        foreach (var list in Levels.Level_06_controll.LetterLists) list.Clear();
-        foreach (var list in Levels.Level_07_controll.LetterLists) list.Clear();
-        foreach (var list in Levels.Level_08_controll.LetterLists) list.Clear();
         Levels.Level_06_hit.hit = false;
         Levels.Level_07_hit.hit = false;
+        FreeMode.FreeModeHit.balloonhitcount = 0;
+        FreeMode.FreeModeHit.startballooncount = FreeMode.FreeModeHit.BalloonsToLose;
+        FreeMode.FreeModeTimeCount.videoAdsControlplay = false;
     }
 
     public void Restartlevel(string level)
@@ -99,6 +96,13 @@ public sealed class destroyer : Behaviour
         if (level <= 9 && DecriptData.Level(level) < NextLevelThresholds[level]) return;
         Ads.IntastianalAds.playAdsonnextlevel(Game, next);
     };
+
+    public void restartfreemode()
+    {
+        reset(Time);
+        FreeMode.FreeModeHit.balloonhitcount = 0;
+        Game.Scenes.LoadScene(SceneNames.FreeMode);
+    }
 
     public void FBShare() => Game.Scenes.LoadScene(SceneNames.Facebook);
     public void Googleplay() => Game.Scenes.LoadScene(SceneNames.GooglePlayGames);

@@ -9,6 +9,7 @@ internal static class SceneTable
         scenes.Register(SceneNames.Demo, scene => DemoScene.Build(scene, assets));
         scenes.Register(SceneNames.StartScreen, scene => StartCardScene.Build(scene, assets));
         scenes.Register(SceneNames.LevelSelect, scene => LevelSelectScene.Build(scene, assets));
+        scenes.Register(SceneNames.FreeMode, scene => FreeModeScene.Build(scene, assets));
         for (var level = 1; level <= 20; level++)
         {
             var setup = LevelSetups.For(level);

@@ -36,7 +36,7 @@ public class ScriptedPlayTests
 
     private static IEnumerable<GameObject> LiveBalloons() =>
         BonusBalloon.gamelist.Concat(baseClass.gamelist).Concat(BalloonFall_01.gamelist).Concat(balloonFsll_02.gamelist).Concat(NewLevelsBaseClass.gamelist)
-            .Concat(PerLetterLists.PerLetter().SelectMany(list => list));
+            .Concat(LiveLists.PerLetter().SelectMany(list => list));
 
     private static string GlyphOf(GameObject balloon) =>
         NewLevelsBaseClass.IsFamilyName(balloon.name) ? NewLevelsBaseClass.GlyphOf(balloon.name) : LetterSets.BaseLetters[balloon.tag];

@@ -27,7 +27,7 @@ public class PerLetterMissTests
 
         s.Escape(balloon);
         score.gamescore.ShouldBe(-25);
-        PerLetterLists.All().ShouldAllBe(list => !list.Contains(balloon));
+        LiveLists.All().ShouldAllBe(list => !list.Contains(balloon));
 
         s.Host.Run(0.3);
         balloon.IsDestroyed.ShouldBeTrue();
@@ -66,7 +66,7 @@ public class PerLetterMissTests
         var balloon = s.BalloonOf(0);
         baseClass.gamelist.Add(balloon);
         s.Type(DA);
-        PerLetterLists.All().ShouldAllBe(list => !list.Contains(balloon));
+        LiveLists.All().ShouldAllBe(list => !list.Contains(balloon));
         score.gamescore.ShouldBe(100);
     }
 
@@ -77,7 +77,7 @@ public class PerLetterMissTests
         var balloon = s.Only();
         baseClass.gamelist.Add(balloon);
         s.Escape(balloon);
-        PerLetterLists.All().ShouldAllBe(list => !list.Contains(balloon));
+        LiveLists.All().ShouldAllBe(list => !list.Contains(balloon));
         s.Type(s.GlyphOf(balloon));
         score.gamescore.ShouldBe(-25);
     }
@@ -148,7 +148,7 @@ public class PerLetterMissTests
 
         destroyer.reset(s.Time);
 
-        PerLetterLists.PerLetter().ShouldAllBe(list => list.Count == 0);
+        LiveLists.PerLetter().ShouldAllBe(list => list.Count == 0);
         Level_06_hit.hit.ShouldBeFalse();
         Level_07_hit.hit.ShouldBeFalse();
     }

@@ -36,8 +36,8 @@ public class PerLetterSceneTests
     public void A_one_at_a_time_balloon_shows_its_whole_letter_above_the_field_from_the_start(int levelNumber)
     {
         using var level = new LevelOne(level: levelNumber);
-        level.Host.RunUntil(() => PerLetterLists.PerLetter().Sum(l => l.Count) == 1, 10);
-        var balloon = PerLetterLists.PerLetter().SelectMany(l => l).Single();
+        level.Host.RunUntil(() => LiveLists.PerLetter().Sum(l => l.Count) == 1, 10);
+        var balloon = LiveLists.PerLetter().SelectMany(l => l).Single();
         var cam = level.Scene.MainCamera!;
         var letter = balloon.GetComponentsInChildren<SpriteRenderer>()[2].gameObject;
         var lowestInk = letter.Position - new Vector3(0, Akuru.Game.Art.LetterPainter.MaxHeight / 2, 0);
@@ -72,6 +72,6 @@ public class PerLetterSceneTests
         level.Host.RunUntil(() => level.AnyController.gamestart, 20);
         level.Host.RunUntil(() => BonusBalloon.gamelist.Count > 0, 20);
         baseClass.gamelist.ShouldNotBeEmpty();
-        PerLetterLists.PerLetter().Sum(l => l.Count).ShouldBeGreaterThan(0);
+        LiveLists.PerLetter().Sum(l => l.Count).ShouldBeGreaterThan(0);
     }
 }

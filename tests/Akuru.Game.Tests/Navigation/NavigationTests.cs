@@ -1,4 +1,7 @@
+using Akuru.Engine;
 using Akuru.Game.Core;
+using Akuru.Game.FreeMode;
+using Akuru.Game.Levels;
 using Akuru.Game.Progress;
 using Akuru.Game.Tests.Control;
 
@@ -26,19 +29,41 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Reset_twice_leaves_the_same_state_as_once()
+    public void The_reset_puts_back_every_row_of_the_play_state_and_a_second_reset_changes_nothing()
     {
         using var level = new LevelOne().UntilPlay();
-        level.PopNext();
-        BalloonFall_01.ballooncount = 7;
-        Hit.balloonhit = true;
+        var stray = level.Scene.Add(new GameObject("stray"));
         level.Engine.Time.timeScale = 0;
-        destroyer.reset(level.Engine.Time);
-        var once = (score.gamescore, score.gamescoreExt.get(), BalloonFall_01.ballooncount, Hit.balloonhit, BalloonFall_01.gamelist.Count, baseClass.gamelist.Count, level.Engine.Time.timeScale);
-        destroyer.reset(level.Engine.Time);
-        (score.gamescore, score.gamescoreExt.get(), BalloonFall_01.ballooncount, Hit.balloonhit, BalloonFall_01.gamelist.Count, baseClass.gamelist.Count, level.Engine.Time.timeScale)
-            .ShouldBe(once);
-        once.ShouldBe((0, 0, 0, false, 0, 0, 1f));
+        score.gamescore = 700;
+        score.gamescoreExt = new IntExt(700);
+        FreeModeHit.balloonhitcountExt = new IntExt(4);
+        FreeModeHit.balloonhitcount = 4;
+        FreeModeHit.startballooncount = 6;
+        Hit.balloonhit = true;
+        BalloonFall_01.ballooncount = 7;
+        balloonFsll_02.ballooncount = 3;
+        BonusBalloon.timebonus = true;
+        Level_06_hit.hit = true;
+        Level_07_hit.hit = true;
+        FreeModeTimeCount.videoAdsControlplay = true;
+        var lists = LiveLists.All().ToArray();
+        foreach (var list in lists) list.Add(stray);
+
+        for (var round = 0; round < 2; round++)
+        {
+            destroyer.reset(level.Engine.Time);
+            level.Engine.Time.timeScale.ShouldBe(1f);
+            (score.gamescore, score.gamescoreExt.get(), FreeModeHit.balloonhitcountExt.get()).ShouldBe((0, 0, 0));
+            (FreeModeHit.balloonhitcount, FreeModeHit.startballooncount).ShouldBe((0, 10));
+            (Hit.balloonhit, BalloonFall_01.ballooncount, balloonFsll_02.ballooncount).ShouldBe((false, 0, 0));
+            (BonusBalloon.timebonus, Level_06_hit.hit, Level_07_hit.hit, FreeModeTimeCount.videoAdsControlplay).ShouldBe((false, false, false, false));
+            lists.Where(list => list.Count > 0).ShouldBeEmpty();
+        }
+        // The lists of every family, the cloud's and the 22 of free mode among them.
+        lists.ShouldContain(BonusCloudMovement.gamelist);
+        lists.ShouldContain(FreeModeBalloonControll.MA_gamelist);
+        lists.ShouldContain(Level_06_controll.LA_gamelist);
+        lists.ShouldContain(NewLevelsBaseClass.gamelist);
     }
 
     [Fact]

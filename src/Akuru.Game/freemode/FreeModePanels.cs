@@ -1,0 +1,231 @@
+using System.Numerics;
+using Akuru.Engine;
+using Akuru.Game.Control;
+using Akuru.Game.Levels;
+using Akuru.Game.Progress;
+using Akuru.Game.Scenes;
+
+namespace Akuru.Game.FreeMode;
+
+/// <summary>
+/// What free mode shows over its sky: the balloons-left counter with its miss flash, the clock, the title, the
+/// tutorial character, pause and results, and the bonus cloud's three panels, wired into their behaviours.
+/// </summary>
+internal static class FreeModePanels
+{
+    public static void Build(Scene scene, GameObject canvas, GameAssets assets, FreeModeLook free, FreeModeTimeCount c,
+        FreeModeHit hit, BonusCloudMovement cloud, destroyer exits)
+    {
+        var look = assets.Level;
+        var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
+
+        Flash(scene, canvas, free, hit);
+        Counter(scene, canvas, assets, hit);
+        Clock(scene, canvas, look, c);
+        c.taptext = UiKit.Label(scene, canvas, "taptext", 300, 118, "Type the letter on the balloon", 22, UiKit.Navy).gameObject;
+        // Free mode has no final seconds, so its big countdown stays hidden.
+        c.finalcount = UiKit.Label(scene, canvas, "finalcount", 300, 300, "", 150, UiKit.Alarm, bold: true, width: 400, height: 200).gameObject;
+
+        Character(scene, canvas, look, c);
+
+        var dim = UiKit.Node(scene, canvas, "backgroundlay", 300, 512);
+        dim.AddComponent(new Image { size = new Vector2(600, 1024), color = Color.Black.WithAlpha(0.5f) });
+        c.backgroundlay = dim;
+
+        c.levelNamepanel = Title(scene, canvas, look);
+        var ready = UiKit.Label(scene, canvas, "count", 300, 440, "Ready?", 88, Color.White, bold: true, width: 520, height: 140);
+        ready.outline = UiKit.Navy;
+        UiKit.Animate(ready.gameObject, UiKit.Pulse("ready", 0.8f, 0.1f));
+        c.count = ready.gameObject;
+
+        c.paused = Pause(scene, canvas, look, c, exits, click);
+        Results(scene, canvas, look, c, exits, click);
+        CloudPanels(scene, canvas, assets, free, cloud, click);
+    }
+
+    private static void Flash(Scene scene, GameObject canvas, FreeModeLook free, FreeModeHit hit)
+    {
+        var flash = UiKit.Picture(scene, canvas, "whitebackground", 300, 512, free.Flash, new Vector2(600, 1024));
+        hit.whitebackground = flash.gameObject;
+    }
+
+    /// <summary>A red balloon and "X 10": how many more may escape. It jolts at every miss.</summary>
+    private static void Counter(Scene scene, GameObject canvas, GameAssets assets, FreeModeHit hit)
+    {
+        var indicator = UiKit.Picture(scene, canvas, "balloonAnim", 46, 54, assets.Look.Red, new Vector2(44, 54));
+        hit.empty = new AnimatorController("miss still", new AnimationClip("still", 1f, true));
+        hit.balloonmiss = new AnimatorController("miss", new AnimationClip("miss", 0.1f, true, null,
+            t => new AnimationPose(1.3f, 22f * MathF.Sin(t * MathF.Tau), 1f, 3f * MathF.Sin(t * MathF.Tau * 2))));
+        indicator.gameObject.AddComponent(new Animator { runtimeAnimatorController = hit.empty, unscaledTime = true });
+        var left = UiKit.Label(scene, canvas, FreeModeHit.CountLabel, 112, 56, "X " + FreeModeHit.BalloonsToLose, 38, UiKit.Navy, bold: true, width: 110);
+        left.outline = Color.White;
+    }
+
+    private static void Clock(Scene scene, GameObject canvas, Scenes.LevelLook look, FreeModeTimeCount c)
+    {
+        if (look.Clock != null) UiKit.Picture(scene, canvas, "clock", 466, 56, look.Clock, UiKit.CanvasSize(look.Clock, 0.8f));
+        var time = UiKit.Label(scene, canvas, "timeText", 534, 56, "000", 40, UiKit.Navy, bold: true, width: 110);
+        time.outline = Color.White;
+        c.timeAudio = scene.Add(new GameObject("timeAudio"));
+        c.timeAudio.AddComponent(new AudioSource { clip = look.MilestoneSound });
+    }
+
+    private static GameObject Title(Scene scene, GameObject canvas, Scenes.LevelLook look)
+    {
+        var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, 440, look, 480, 320).gameObject;
+        Ribbon(scene, panel, look, -160, "Free mode");
+        var letters = UiKit.Label(scene, panel, "letters", 0, -10, string.Join(" ", FreeModeBalloonControll.Glyphs), 30, UiKit.Ink, width: 430, height: 150);
+        letters.wrap = true;
+        UiKit.Label(scene, panel, "goal", 0, 100, $"Pop them all: {FreeModeHit.BalloonsToLose} may escape", 26, UiKit.Navy, width: 440);
+        return panel;
+    }
+
+    /// <summary>Siya, who explains free mode the first time: a quick step in, 9.5 s of talk, a quick step out.</summary>
+    private static void Character(Scene scene, GameObject canvas, Scenes.LevelLook look, FreeModeTimeCount c)
+    {
+        var frame = look.Idle ?? (look.Walk.Count > 0 ? look.Walk[0] : null);
+        if (frame == null) return;
+        var size = UiKit.CanvasSize(frame);
+        var siya = UiKit.Picture(scene, canvas, "siyadoris", 150, 690 - size.Y / 2, frame, size).gameObject;
+        siya.AddComponent(new Animator { unscaledTime = true });
+        var walk = look.Walk.Count > 0 ? look.Walk : new[] { frame };
+        var talk = look.Talk.Count > 0 ? look.Talk : new[] { frame };
+        c.siyadoris = siya;
+        c.siyaComein = new AnimatorController("siya hops in", new AnimationClip("in", 0.2f, false, walk, t => new AnimationPose(OffsetX: -140f * (1 - t), Alpha: t)));
+        c.siyataking = new AnimatorController("siya talks", new AnimationClip("talk", 0.6f, true,
+            talk.Count >= 3 ? new[] { talk[0], talk[1], talk[2], talk[1] } : talk));
+        c.siyagoout = new AnimatorController("siya out", new AnimationClip("out", 0.2f, false, walk, t => new AnimationPose(OffsetX: -140f * t, Alpha: 1 - t)));
+
+        var bubble = UiKit.Picture(scene, siya, "speech", 170, -size.Y / 2 - 60, look.SpeechBubble, new Vector2(400, 170)).gameObject;
+        UiKit.Label(scene, bubble, "words", 0, -14, "Balloons keep coming! Ten may get away. Pop a cloud for a bonus.", 23, UiKit.Ink, width: 340, height: 120).wrap = true;
+        bubble.AddComponent(new ShowFor { after = 0.2f, seconds = 9.4f });
+
+        c.introsound = scene.Add(new GameObject("introsound"));
+        c.introsound.AddComponent(new AudioSource { clip = look.SpeechSound });
+    }
+
+    private static RawImage Pause(Scene scene, GameObject canvas, Scenes.LevelLook look, FreeModeTimeCount c, destroyer exits, AudioSource click)
+    {
+        var card = UiKit.Card(scene, canvas, "paused", 300, 470, look, 470, 270);
+        Ribbon(scene, card.gameObject, look, -135, "Paused");
+        RoundButtons(scene, card.gameObject, look, 6, click,
+            ("Resume", look.ResumeButton, c.ResumeGame),
+            ("Restart", look.RestartButton, exits.restartfreemode),
+            ("Levels", look.LevelsButton, exits.levelselectScene),
+            ("Menu", look.MenuButton, exits.MainMenuLoad));
+        return card;
+    }
+
+    private static void Results(Scene scene, GameObject canvas, Scenes.LevelLook look, FreeModeTimeCount c, destroyer exits, AudioSource click)
+    {
+        var card = UiKit.Card(scene, canvas, "levelcomplete", 300, 500, look, 500, 540);
+        var panel = card.gameObject;
+        c.levelcomplete = panel;
+
+        var glow = UiKit.Picture(scene, panel, "levelanimation", 0, -110, look.Twinkle, new Vector2(380, 380), UiKit.Gold.WithAlpha(0.4f));
+        glow.gameObject.AddComponent(new Rigidbody2D { gravityScale = 0 });
+        c.levelanimation = glow.gameObject;
+        // Only the turning of the glow: free mode fills its own stars.
+        panel.AddComponent(new GameOver { levelanimation = glow.gameObject });
+
+        Ribbon(scene, panel, look, -270, "Game over");
+        c.fillStar = look.StarFilled;
+        var spots = new[] { new Vector2(-135, -95), new Vector2(0, -125), new Vector2(135, -95) };
+        var stars = new GameObject[3];
+        for (var k = 0; k < 3; k++)
+        {
+            var size = k == 1 ? 130f : 108f;
+            var slot = UiKit.Node(scene, panel, $"starslot{k + 1}", spots[k].X, spots[k].Y);
+            slot.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false });
+            var star = UiKit.Node(scene, panel, $"star{k + 1}", spots[k].X, spots[k].Y);
+            star.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false, enabled = false });
+            stars[k] = star;
+        }
+        (c.star1, c.star2, c.star3) = (stars[0], stars[1], stars[2]);
+        c.starshine1 = Twinkle(scene, panel, look, -205, -165);
+        c.starshine2 = Twinkle(scene, panel, look, 200, -155);
+
+        UiKit.Label(scene, panel, "LostScore", 0, 15, SavingData.scoreText + "  0", 46, UiKit.Navy, bold: true, width: 460);
+        UiKit.Label(scene, panel, "best", 0, 75, "", 28, UiKit.Ink, width: 460);
+        RoundButtons(scene, panel, look, 170, click,
+            ("Restart", look.RestartButton, exits.restartfreemode),
+            ("Levels", look.LevelsButton, exits.levelselectScene),
+            ("Menu", look.MenuButton, exits.MainMenuLoad));
+    }
+
+    /// <summary>The offer, the reward and the no-video panels, each over a light dim that keeps the sky in view.</summary>
+    private static void CloudPanels(Scene scene, GameObject canvas, GameAssets assets, FreeModeLook free, BonusCloudMovement cloud, AudioSource click)
+    {
+        var look = assets.Level;
+
+        var offer = Dimmed(scene, canvas, "bonusset");
+        var card = UiKit.Card(scene, offer, "offerCard", 0, -62, look, 480, 470).gameObject;
+        Ribbon(scene, card, look, -235, "Bonus cloud!");
+        UiKit.IconButton(scene, card, "close", 214, -214, free.CloseButton, 64, cloud.bonusClose, click);
+        UiKit.Picture(scene, card, "video", 0, -80, free.Video, free.Video != null ? free.Video.Size : new Vector2(240, 170));
+        UiKit.Label(scene, card, "words", 0, 40, "Watch a short video and win back lost balloons", 26, UiKit.Ink, width: 420, height: 80).wrap = true;
+        SpaceHint(scene, card, free, 135, "to watch");
+        cloud.bonusset = offer;
+
+        var got = Dimmed(scene, canvas, "bonusgeted");
+        card = UiKit.Card(scene, got, "gotCard", 0, -62, look, 480, 430).gameObject;
+        Ribbon(scene, card, look, -215, "Balloons back!");
+        UiKit.Picture(scene, card, "bunch", -100, -40, free.Bunch, free.Bunch != null ? free.Bunch.Size * 0.85f : new Vector2(145, 180));
+        var left = UiKit.Label(scene, card, "bonusballoon", 80, -50, "X " + FreeModeHit.BalloonsToLose, 64, UiKit.Navy, bold: true, width: 220, height: 100);
+        left.outline = Color.White;
+        UiKit.Label(scene, card, "words", 80, 10, "may escape now", 24, UiKit.Ink, width: 240);
+        SpaceHint(scene, card, free, 115, "to play on");
+        cloud.bonusgeted = got;
+
+        var lose = Dimmed(scene, canvas, "bonuslose");
+        card = UiKit.Card(scene, lose, "loseCard", 0, -62, look, 480, 400).gameObject;
+        Ribbon(scene, card, look, -200, "No video now");
+        UiKit.Picture(scene, card, "cloudPicture", 0, -70, free.Cloud, UiKit.CanvasSize(free.Cloud, 0.9f), Color.White.WithAlpha(0.9f));
+        UiKit.Label(scene, card, "words", 0, 35, "There is no video to watch just now. Maybe next cloud!", 24, UiKit.Ink, width: 420, height: 70).wrap = true;
+        SpaceHint(scene, card, free, 110, "to play on");
+        cloud.bonuslose = lose;
+    }
+
+    private static GameObject Dimmed(Scene scene, GameObject canvas, string name)
+    {
+        var dim = UiKit.Node(scene, canvas, name, 300, 512);
+        // Takes clicks, so none falls through to the game behind it.
+        dim.AddComponent(new Image { size = new Vector2(600, 1024), color = Color.FromRgb(0x1D3557, 0.35f) });
+        return dim;
+    }
+
+    /// <summary>The space bar with its word on it, and what it does below.</summary>
+    private static void SpaceHint(Scene scene, GameObject card, FreeModeLook free, float y, string what)
+    {
+        UiKit.Picture(scene, card, "spaceKey", 0, y, free.SpaceKey, free.SpaceKey != null ? free.SpaceKey.Size : new Vector2(248, 72));
+        UiKit.Label(scene, card, "spaceWord", 0, y - 3, "SPACE", 28, UiKit.Navy, bold: true, width: 220);
+        UiKit.Label(scene, card, "spaceDoes", 0, y + 52, what, 24, UiKit.Navy, width: 300);
+    }
+
+    private static void Ribbon(Scene scene, GameObject parent, Scenes.LevelLook look, float y, string title)
+    {
+        if (look.Ribbon != null) UiKit.Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(460, 110)).raycastTarget = false;
+        var label = UiKit.Label(scene, parent, "title", 0, y - 10, title, title.Length > 10 ? 30 : 36, Color.White, bold: true, width: 260);
+        label.outline = Color.FromRgb(0xB5562F);
+    }
+
+    private static GameObject Twinkle(Scene scene, GameObject parent, Scenes.LevelLook look, float x, float y)
+    {
+        var t = UiKit.Picture(scene, parent, "starshine", x, y, look.Twinkle, new Vector2(64, 64));
+        UiKit.Animate(t.gameObject, new AnimatorController("twinkle",
+            new AnimationClip("twinkle", 0.7f, false, null, p => new AnimationPose(0.4f + 0.8f * MathF.Sin(p * MathF.PI), 90f * p, MathF.Sin(p * MathF.PI)))));
+        return t.gameObject;
+    }
+
+    private static void RoundButtons(Scene scene, GameObject panel, Scenes.LevelLook look, float y, AudioSource click, params (string label, Sprite? sprite, Action onClick)[] buttons)
+    {
+        var gap = buttons.Length > 3 ? 112f : 140f;
+        for (var k = 0; k < buttons.Length; k++)
+        {
+            var x = (k - (buttons.Length - 1) / 2f) * gap;
+            var (label, sprite, onClick) = buttons[k];
+            UiKit.IconButton(scene, panel, label.ToLowerInvariant(), x, y, sprite, buttons.Length > 3 ? 92 : 100, onClick, click);
+            UiKit.Label(scene, panel, label.ToLowerInvariant() + "Label", x, y + 72, label, 22, UiKit.Navy, bold: true, width: 130);
+        }
+    }
+}

@@ -1,0 +1,252 @@
+using System.Collections;
+using System.Globalization;
+using Akuru.Engine;
+using Akuru.Game.Ads;
+using Akuru.Game.Core;
+using Akuru.Game.FreeMode;
+
+namespace Akuru.Game.Levels;
+
+/// <summary>
+/// Lets bonus clouds with letters of Set 1 drift across the free-mode sky. Typing a cloud's letter pops it for
+/// the usual points and stops the game on an offer: a rewarded video that gives back lost balloons. The
+/// player's only input during play is the letter keyboard, so the offer and its outcome are confirmed with a
+/// typed space.
+/// </summary>
+/// <remarks>
+/// A cloud pop empties the field. So the field must call this handler before the free-mode letter handlers:
+/// the all-letters spawner empties the field for every base letter, and called first it would leave no cloud
+/// anything to pop.
+/// </remarks>
+public sealed class BonusCloudMovement : Behaviour, AdActionListener
+{
+    /// <summary>The live clouds.</summary>
+    public static List<GameObject> gamelist = new();
+
+    public GameObject originalObject = null!;
+    public Sprite? B_01, B_02, B_03, B_04, B_05, B_06, B_07, B_08, B_09, B_10;
+    public InputField input = null!;
+    public GameObject? can;
+    public float createtime;
+    public float minseconds = 1f;
+    public float maxseconds = 2f;
+    public float minletterrandom;
+    public float maxletterrandom = 9f;
+    public string objectname = "obj";
+    public string[] tags = LetterSets.Set1Tags();
+    public string[] letters = LetterSets.GlyphsOf(LetterSets.Set1Tags());
+    public GameObject bonusset = null!;
+    public GameObject bonusgeted = null!;
+    public GameObject bonuslose = null!;
+    public AdsControl? adsControl;
+    public bool bonusget;
+    public bool bonuspanelshow;
+    public bool bonusgot;
+    public bool bonusloose;
+    public List<Sprite?> sprites = new();
+    public int i;
+    public GameObject? clone;
+
+    /// <summary>A panel is up and waits for a space.</summary>
+    public bool WaitsForSpace => bonuspanelshow || bonusgot || bonusloose;
+
+    public override void Start()
+    {
+        bonusget = bonusloose = bonusgot = bonuspanelshow = false;
+        bonusset.Hide();
+        bonusgeted.Hide();
+        bonuslose.Hide();
+        sprites.Clear();
+        sprites.AddRange(new[] { B_01, B_02, B_03, B_04, B_05, B_06, B_07, B_08, B_09, B_10 });
+        RequestRewardBasedVideo();
+        StartCoroutine(Spawn());
+    }
+
+    public IEnumerator Spawn()
+    {
+        yield return new WaitForSeconds(createtime);
+        while (true)
+        {
+            i = LetterSpawner.PickIndex(Game.Random, minletterrandom, maxletterrandom, Math.Min(tags.Length, sprites.Count));
+            cloneCreate();
+            yield return new WaitForSeconds(Game.Random.Range(minseconds, maxseconds));
+        }
+    }
+
+    public void cloneCreate()
+    {
+        Game.Log.Debug("cloneCreate start ");
+        clone = Instantiate(originalObject, gameObject.Position);
+        clone.name = objectname;
+        var renderers = clone.GetComponentsInChildren<SpriteRenderer>();
+        if (renderers.Count > 2) renderers[2].sprite = sprites[i];
+        detectLetter();
+        Game.Log.Debug("cloneCreate end ");
+    }
+
+    public void detectLetter()
+    {
+        clone!.tag = tags[i];
+        gamelist.Add(clone);
+    }
+
+    /// <summary>The text field's change handler for clouds.</summary>
+    public void Distroyer()
+    {
+        if (Time.timeScale != 1f) return;
+        Game.Log.Debug("input.text=" + input.text);
+        Game.Log.Debug("game list legth= " + GetHashCode().ToString(CultureInfo.InvariantCulture) + "  : " + gamelist.Count.ToString(CultureInfo.InvariantCulture));
+        for (var k = 0; k < letters.Length; k++)
+            if (string.Equals(input.text, letters[k], StringComparison.Ordinal)) BalloonDestroy(tags[k]);
+    }
+
+    /// <summary>Pops every live cloud tagged <paramref name="tag"/>; the offer opens on the next frame.</summary>
+    public void BalloonDestroy(string tag)
+    {
+        var popSound = can?.GetComponent<AudioSource>();
+        // Visit a copy, so taking a cloud out never skips the next one.
+        foreach (var cloud in gamelist.ToArray())
+        {
+            if (cloud.IsDestroyed)
+            {
+                gamelist.Remove(cloud);
+                continue;
+            }
+            if (!string.Equals(cloud.tag, tag, StringComparison.Ordinal)) continue;
+            bonusget = true;
+            cloud.RemoveComponent<Rigidbody2D>();
+            popSound?.Play();
+            var renderers = cloud.GetComponentsInChildren<SpriteRenderer>();
+            if (renderers.Count > 2) renderers[2].gameObject.RemoveComponent(renderers[2]);
+            cloud.RemoveComponent<SpriteRenderer>();
+            cloud.RemoveComponent<Collider2D>();
+            // What else the cloud carries would hang in the air without it.
+            foreach (var child in cloud.Children) child.Hide();
+            input.text = "";
+            score.AddLetter();
+            gamelist.Remove(cloud);
+            Destroy(cloud, 1f);
+        }
+        ScoreLabel.Show(Scene);
+    }
+
+    public override void Update()
+    {
+        // The space is the confirming key here; one typed in play would sit in the field and stop every letter.
+        if (!bonusget && !WaitsForSpace && !FreeModeTimeCount.videoAdsControlplay && input.text.Contains(' '))
+            input.text = input.text.Replace(" ", "", StringComparison.Ordinal);
+
+        // A cloud popped as play was stopped (a pause, the end of the game) offers once play runs again.
+        if (bonusget && Time.timeScale == 1f)
+        {
+            Time.timeScale = 0;
+            bonusset.Show();
+            bonuspanelshow = true;
+            bonusget = false;
+            FreeModeTimeCount.videoAdsControlplay = true;
+        }
+        if (bonuspanelshow)
+        {
+            KeepTyping();
+            if (TookSpace())
+            {
+                showVideo();
+                bonuspanelshow = false;
+                input.text = "";
+                FreeModeTimeCount.videoAdsControlplay = true;
+            }
+        }
+        if (bonusloose)
+        {
+            KeepTyping();
+            if (TookSpace())
+            {
+                Time.timeScale = 1;
+                bonuslose.Hide();
+                bonusloose = bonusgot = false;
+                RequestRewardBasedVideo();
+                input.text = "";
+                FreeModeTimeCount.videoAdsControlplay = false;
+            }
+        }
+        if (bonusgot)
+        {
+            KeepTyping();
+            if (TookSpace())
+            {
+                Time.timeScale = 1;
+                bonusgeted.Hide();
+                bonusloose = bonusgot = false;
+                // A shown video is used up: without a new one the next cloud could only say there is none.
+                RequestRewardBasedVideo();
+                input.text = "";
+                FreeModeTimeCount.videoAdsControlplay = false;
+            }
+        }
+    }
+
+    private bool TookSpace() => input.text.EndsWith(' ');
+
+    /// <summary>Keeps the field taking keys while a panel waits: the back key or a click would close it for good.</summary>
+    private void KeepTyping()
+    {
+        input.ActivateInputField();
+        // A full field would never take the space.
+        if (input.characterLimit > 0 && input.text.Length >= input.characterLimit && !TookSpace()) input.text = "";
+    }
+
+    public void RequestRewardBasedVideo()
+    {
+        adsControl = new AdsControl();
+        adsControl.createAd(AdType.CLOUD, this);
+    }
+
+    public void showVideo()
+    {
+        bonusset.Hide();
+        if (adsControl != null && adsControl.showVideo()) return;
+        bonuslose.Show();
+        bonusloose = true;
+        bonusgot = false;
+    }
+
+    public void AdRewarded(double rewardAmount)
+    {
+        var n = double.IsNaN(rewardAmount) ? 0 : (int)Math.Clamp(Math.Truncate(rewardAmount), 0, 1_000_000);
+        FreeModeHit.GiveBack(n);
+        bonusloose = false;
+        bonusgot = true;
+        bonusgeted.Show();
+        bonusset.Hide();
+        // Only a space typed once the panel is up confirms it.
+        input.text = "";
+        var left = "X " + FreeModeHit.startballooncount.ToString(CultureInfo.InvariantCulture);
+        SetLabel("bonusballoon", left);
+        SetLabel(FreeModeHit.CountLabel, left);
+    }
+
+    public void AdClosed()
+    {
+        bonuslose.Show();
+        bonusloose = true;
+        bonusgot = false;
+        input.text = "";
+    }
+
+    /// <summary>The offer panel's close button: play goes on, and the loaded video waits for the next cloud.</summary>
+    public void bonusClose()
+    {
+        Time.timeScale = 1;
+        bonusset.Hide();
+        bonuspanelshow = false;
+        FreeModeTimeCount.videoAdsControlplay = false;
+        // The click took the keyboard away; without it the game would pause at once.
+        input.ActivateInputField();
+    }
+
+    private void SetLabel(string objectName, string text)
+    {
+        var label = Find(objectName)?.GetComponent<Text>();
+        if (label != null) label.text = text;
+    }
+}
