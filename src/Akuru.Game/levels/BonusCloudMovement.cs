@@ -191,8 +191,8 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
     private void KeepTyping()
     {
         input.ActivateInputField();
-        // A full field would never take the space.
-        if (input.characterLimit > 0 && input.text.Length >= input.characterLimit && !TookSpace()) input.text = "";
+        // Only the space means anything here; letters left in the field would pile up under the panel.
+        if (input.text.Length > 0 && !TookSpace()) input.text = "";
     }
 
     public void RequestRewardBasedVideo()
