@@ -4,7 +4,7 @@ using Akuru.Game.Progress;
 
 namespace Akuru.Game.Scenes;
 
-/// <summary>The menu: the game's name and a way into level 1.</summary>
+/// <summary>The menu: the game's name and the ways into level 1, free mode and the level list.</summary>
 internal static class StartCardScene
 {
     public static void Build(Scene scene, GameAssets assets)
@@ -16,15 +16,16 @@ internal static class StartCardScene
         var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
         var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = assets.Level.ClickSound });
 
-        var card = UiKit.Card(scene, canvas, "startcard", 300, 470, assets.Level, 480, 520).gameObject;
-        var title = UiKit.Label(scene, card, "title", 0, -170, "අකුරු", 96, UiKit.Navy, bold: true, width: 440, height: 150);
+        var card = UiKit.Card(scene, canvas, "startcard", 300, 470, assets.Level, 480, 600).gameObject;
+        var title = UiKit.Label(scene, card, "title", 0, -210, "අකුරු", 96, UiKit.Navy, bold: true, width: 440, height: 150);
         UiKit.Animate(title.gameObject, UiKit.Pulse("title", 2.4f, 0.03f));
-        UiKit.Label(scene, card, "name", 0, -75, "Akuru", 40, UiKit.Ink, bold: true);
-        UiKit.Label(scene, card, "about", 0, -30, "Pop the balloons, learn the letters", 24, UiKit.Navy, width: 440);
-        UiKit.TextButton(scene, card, "play", 0, 70, assets.Level.WideButton, new Vector2(260, 84), "Play", exits.restartlevel_01, click);
-        UiKit.IconButton(scene, card, "levels", 0, 175, assets.Level.LevelsButton, 84, exits.levelselectScene, click);
-        UiKit.Label(scene, card, "levelsLabel", 0, 232, "Levels", 22, UiKit.Navy, bold: true, width: 200);
-        UiKit.Label(scene, card, "best", 0, 10, "", 22, UiKit.Ink, width: 440).gameObject.AddComponent(new BestOfLevelOne());
+        UiKit.Label(scene, card, "name", 0, -115, "Akuru", 40, UiKit.Ink, bold: true);
+        UiKit.Label(scene, card, "about", 0, -70, "Pop the balloons, learn the letters", 24, UiKit.Navy, width: 440);
+        UiKit.TextButton(scene, card, "play", 0, 45, assets.Level.WideButton, new Vector2(260, 84), "Play", exits.restartlevel_01, click);
+        UiKit.TextButton(scene, card, "freemode", 0, 140, assets.Level.WideButton, new Vector2(260, 84), "Free mode", exits.restartfreemode, click);
+        UiKit.IconButton(scene, card, "levels", 0, 212, assets.Level.LevelsButton, 84, exits.levelselectScene, click);
+        UiKit.Label(scene, card, "levelsLabel", 0, 266, "Levels", 22, UiKit.Navy, bold: true, width: 200);
+        UiKit.Label(scene, card, "best", 0, -25, "", 22, UiKit.Ink, width: 440).gameObject.AddComponent(new BestOfLevelOne());
     }
 }
 
