@@ -38,6 +38,8 @@ public sealed class LevelArt
         TimeBarTrack = Add(PanelPainter.TimeBarTrack(Ui), "time bar track");
         TimeBarFill = Add(PanelPainter.TimeBarFill(Ui), "time bar fill");
         WideButton = Add(PanelButtonPainter.Wide(PanelButtonPainter.Green, Ui), "wide button");
+        BonusButton = Add(PanelButtonPainter.Wide(PanelButtonPainter.Orange, Ui), "bonus button");
+        BonusButtonUsed = Add(PanelButtonPainter.Wide(PanelButtonPainter.Grey, Ui), "bonus button used");
         StarEmpty = Add(PanelPainter.Star(false, Ui), "star empty");
         StarFilled = Add(PanelPainter.Star(true, Ui), "star filled");
         ResumeButton = Add(PanelButtonPainter.Round(PanelButtonPainter.Green, PanelButtonPainter.Icon.Play, Ui), "resume button");
@@ -45,6 +47,7 @@ public sealed class LevelArt
         MenuButton = Add(PanelButtonPainter.Round(PanelButtonPainter.Blue, PanelButtonPainter.Icon.Home, Ui), "menu button");
         NextButton = Add(PanelButtonPainter.Round(PanelButtonPainter.Green, PanelButtonPainter.Icon.Next, Ui), "next button");
         LevelsButton = Add(PanelButtonPainter.Round(PanelButtonPainter.Purple, PanelButtonPainter.Icon.Grid, Ui), "levels button");
+        ShareButton = Add(PanelButtonPainter.Round(PanelButtonPainter.Blue, PanelButtonPainter.Icon.Share, Ui), "share button");
         using (var bell = PanelPainter.Bell(Ui)) Bell = ui.Add(bell.Bitmap, Ui, "bell", bell.PivotAt(bell.Width / 2, 9));
         Twinkle = Add(PanelPainter.Twinkle(Ui), "twinkle");
         ClockIcon = Add(PanelPainter.Clock(Ui), "clock");
@@ -108,6 +111,11 @@ public sealed class LevelArt
 
     /// <summary>A green pill 260 × 84 (78 face, 6 lip) for a word; sprite 276 × 100, the face's centre at (138, 47).</summary>
     public Sprite WideButton { get; }
+    /// <summary>The video-bonus pill: orange while it can be had, grey once it was.</summary>
+    public Sprite BonusButton { get; }
+    public Sprite BonusButtonUsed { get; }
+    /// <summary>Blue, three joined dots: share the result.</summary>
+    public Sprite ShareButton { get; }
 
     /// <summary>A white bubble 420 × 180, its tail at the lower left; the words go in <see cref="SpeechBubbleText"/>.</summary>
     public Sprite SpeechBubble { get; }

@@ -20,7 +20,10 @@ internal static class PanelButtonPainter
     public static readonly ButtonColours Blue = new(Ink.Hex(0x8ACBF7), Ink.Hex(0x4C9DE6), Ink.Hex(0x2C7BD6), Ink.Hex(0x1C5AA6));
     public static readonly ButtonColours Purple = new(Ink.Hex(0xC7A6F2), Ink.Hex(0x9B6FDB), Ink.Hex(0x7B4FC2), Ink.Hex(0x57348F));
 
-    public enum Icon { Play, Restart, Home, Next, Grid }
+    /// <summary>A spent button: it still shows where it was.</summary>
+    public static readonly ButtonColours Grey = new(Ink.Hex(0xD5DBE3), Ink.Hex(0xB4BDC9), Ink.Hex(0x97A2B1), Ink.Hex(0x737E8E));
+
+    public enum Icon { Play, Restart, Home, Next, Grid, Share }
 
     public static Picture Round(ButtonColours colours, Icon icon, float ppu)
     {
@@ -117,6 +120,27 @@ internal static class PanelButtonPainter
                 foreach (var (dx, dy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
                     b.AddRoundRect(new SKRect(x + dx * 11 - 9, y + dy * 11 - 9, x + dx * 11 + 9, y + dy * 11 + 9), 4, 4);
                 return b.Detach();
+            }
+            case Icon.Share:
+            {
+                // Three dots joined from one: passing a result on.
+                var a = new SKPoint(x - 15, y);
+                var b1 = new SKPoint(x + 14, y - 16);
+                var b2 = new SKPoint(x + 14, y + 16);
+                using var lines = new SKPathBuilder();
+                lines.MoveTo(a);
+                lines.LineTo(b1);
+                lines.MoveTo(a);
+                lines.LineTo(b2);
+                using var linePath = lines.Detach();
+                using var stroke = Ink.Stroke(SKColors.White, 5f);
+                using var joined = stroke.GetFillPath(linePath) ?? throw new InvalidOperationException("the share lines could not be outlined");
+                using var dots = new SKPathBuilder();
+                dots.AddCircle(a.X, a.Y, 9);
+                dots.AddCircle(b1.X, b1.Y, 9);
+                dots.AddCircle(b2.X, b2.Y, 9);
+                using var dotPath = dots.Detach();
+                return joined.Op(dotPath, SKPathOp.Union) ?? new SKPath(dotPath);
             }
             case Icon.Home:
             {

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Akuru.Engine;
+using Akuru.Game.Ads;
 using Akuru.Game.Core;
+using Akuru.Game.Online;
 using Akuru.Game.Progress;
 
 namespace Akuru.Game.Control;
@@ -9,9 +11,10 @@ namespace Akuru.Game.Control;
 /// <summary>
 /// One attempt at a level: the name intro (and the tutorial character once), the countdown with its bar and
 /// warning bell, pausing, the end by time-out or by the balloon goal, the pass test, stars, the score count-up
-/// and the best score. The level's numbers and texts come from its <see cref="LevelRules"/>.
+/// and the best score; on the level-complete panel a video for bonus points, sharing, and the next level
+/// behind an interstitial. The level's numbers and texts come from its <see cref="LevelRules"/>.
 /// </summary>
-public abstract class LevelController : Behaviour
+public abstract class LevelController : Behaviour, AdActionListener
 {
     public Slider timecount = null!;
     public GameObject? levelNamepanel;
@@ -40,6 +43,11 @@ public abstract class LevelController : Behaviour
     public float spendtime;
     /// <summary>Takes a pending bonus of time (a bonus balloon popped); the scene supplies it where bonuses exist.</summary>
     public Func<bool>? takeTimeBonus;
+
+    /// <summary>The bonus-points button of the level-complete panel and its two pictures.</summary>
+    public Button? bonuspointclick;
+    public Sprite? bonuspointclickimg, bonuspointsDiasble;
+    public AdsControl? adsControl;
 
     public float currentScore;
     public float duration = 1.5f;
@@ -79,13 +87,24 @@ public abstract class LevelController : Behaviour
         shine.Add(starshine1);
         shine.Add(starshine2);
         StartCoroutine(starshine());
+        RequestRewardBasedVideo();
+        if (bonuspointclick != null) bonuspointclick.interactable = true;
+        IntastianalAds.RequestInterstitial(Game);
         lost.Hide();
         focuedGone = false;
         // The bar empties when the clock does, whatever the level's time.
         spendtime = timeLift;
         StartCoroutine(timeforlevelname());
         Time.timeScale = 0;
+        if (bonuspointclick != null)
+        {
+            bonuspointclick.sprite = bonuspointclickimg;
+            bonuspointclick.interactable = true;
+        }
     }
+
+    /// <summary>The flag, kept per level, that the video was shown and the bonus button goes on the next frame.</summary>
+    protected abstract bool GotBonusPoint { get; set; }
 
     private GameObject[] Stars => new[] { star1, star2, star3 };
 
@@ -167,13 +186,22 @@ public abstract class LevelController : Behaviour
             SetBellAnimation(bellriginanim);
             finalcount.Show();
         }
+        if (timeLift <= 0) SetBellVolume(0);
+        if (GotBonusPoint)
+        {
+            if (bonuspointclick != null)
+            {
+                bonuspointclick.sprite = bonuspointsDiasble;
+                bonuspointclick.interactable = false;
+            }
+            GotBonusPoint = false;
+        }
         // Escape pauses only during play: in the intro the clock would start behind the pause panel.
         if (Game.Input.GetKeyDown(Key.Escape) && !gameover && gamestart && (Rules.EscapeAnyFocus || !inputF.isFocused))
         {
             Pause();
             if (Rules.EscapeAnyFocus) taptext.Hide();
         }
-        if (timeLift <= 0) SetBellVolume(0);
         if (Rules.BellSilentWhenStopped && Time.timeScale == 0) SetBellVolume(0);
     }
 
@@ -282,6 +310,9 @@ public abstract class LevelController : Behaviour
         if (!Rules.CountUpFromZero) currentScore = shown;
         SetLabel("over", SavingData.scoreText + "  " + total.ToString(CultureInfo.InvariantCulture));
         var best = StoredBest();
+        // The board gets what the best label shows.
+        var upload = best > 0 && total < best ? best : total;
+        StartCoroutine(FBtextScript.sendHighScoreToLeaderBoard(Rules.Id, upload.ToString(CultureInfo.InvariantCulture)));
         if (best > 0 && total < best)
         {
             SetLabel("bestScore", SavingData.bestscoreText + "  " + best.ToString(CultureInfo.InvariantCulture));
@@ -301,6 +332,45 @@ public abstract class LevelController : Behaviour
 
     /// <summary>The level's best score is on screen.</summary>
     protected virtual void OnBestShown(int best) { }
+
+    public void RequestRewardBasedVideo()
+    {
+        adsControl = new AdsControl();
+        adsControl.createAd(AdType.LEVEL_COMPLETE, this);
+    }
+
+    /// <summary>The bonus-points button: a loaded video plays once a visit; without one nothing happens.</summary>
+    public void showVideo()
+    {
+        if (adsControl != null && adsControl.showVideo()) GotBonusPoint = true;
+    }
+
+    public void AdRewarded(double rewardAmount)
+    {
+        if (!Rules.VideoBonusKeepsCount)
+        {
+            currentScore = score.gamescoreExt.get();
+            duration = 8;
+        }
+        // Truncated as the network means it, and kept to what a score can hold.
+        var points = double.IsNaN(rewardAmount) ? 0 : (int)Math.Clamp(Math.Truncate(rewardAmount), 0, MaxVideoBonus);
+        score.gamescore += points;
+        score.gamescoreExt = score.gamescoreExt + points;
+        StartCoroutine(scoreshowning());
+        SavingData.SaveHighScore(Rules.BestKey);
+    }
+
+    /// <summary>A video closed early gives nothing; the button stays used.</summary>
+    public void AdClosed() { }
+
+    /// <summary>The most a single video may add; a network's wild amount must not wrap the score.</summary>
+    public const int MaxVideoBonus = 100_000;
+
+    public void fbshare()
+    {
+        facebookShareControll.levelno = Rules.Id;
+        facebookShareControll.fbshare();
+    }
 
     public void Pause()
     {

@@ -4,16 +4,66 @@ namespace Akuru.Game.Control;
 
 // One controller per level; each only names its row of the level table.
 
-public sealed class TimeCount : LevelController { protected override LevelRules Rules => LevelTable.Row(1); }
-public sealed class TimeCount_level02 : LevelController { protected override LevelRules Rules => LevelTable.Row(2); }
-public sealed class level03_timecont : LevelController { protected override LevelRules Rules => LevelTable.Row(3); }
-public sealed class Level04_timeCount : LevelController { protected override LevelRules Rules => LevelTable.Row(4); }
-public sealed class level_05TimeCount : LevelController { protected override LevelRules Rules => LevelTable.Row(5); }
-public sealed class TimeCount_Level06 : LevelController { protected override LevelRules Rules => LevelTable.Row(6); }
-public sealed class level07_timecount : LevelController { protected override LevelRules Rules => LevelTable.Row(7); }
-public sealed class Level08_timecount : LevelController { protected override LevelRules Rules => LevelTable.Row(8); }
-public sealed class level09_timecount : LevelController { protected override LevelRules Rules => LevelTable.Row(9); }
-public sealed class level10_timecount : LevelController { protected override LevelRules Rules => LevelTable.Row(10); }
+public sealed class TimeCount : LevelController
+{
+    public bool gotbonusPoint1;
+    protected override LevelRules Rules => LevelTable.Row(1);
+    protected override bool GotBonusPoint { get => gotbonusPoint1; set => gotbonusPoint1 = value; }
+}
+public sealed class TimeCount_level02 : LevelController
+{
+    public static bool gotbonusPoint2;
+    protected override LevelRules Rules => LevelTable.Row(2);
+    protected override bool GotBonusPoint { get => gotbonusPoint2; set => gotbonusPoint2 = value; }
+}
+public sealed class level03_timecont : LevelController
+{
+    public static bool gotbonusPoint3;
+    protected override LevelRules Rules => LevelTable.Row(3);
+    protected override bool GotBonusPoint { get => gotbonusPoint3; set => gotbonusPoint3 = value; }
+}
+public sealed class Level04_timeCount : LevelController
+{
+    public static bool gotbonusPoint4;
+    protected override LevelRules Rules => LevelTable.Row(4);
+    protected override bool GotBonusPoint { get => gotbonusPoint4; set => gotbonusPoint4 = value; }
+}
+public sealed class level_05TimeCount : LevelController
+{
+    public static bool gotbonusPoint5;
+    protected override LevelRules Rules => LevelTable.Row(5);
+    protected override bool GotBonusPoint { get => gotbonusPoint5; set => gotbonusPoint5 = value; }
+}
+public sealed class TimeCount_Level06 : LevelController
+{
+    public static bool gotbonusPoint6;
+    protected override LevelRules Rules => LevelTable.Row(6);
+    protected override bool GotBonusPoint { get => gotbonusPoint6; set => gotbonusPoint6 = value; }
+}
+public sealed class level07_timecount : LevelController
+{
+    public static bool gotbonusPoint7;
+    protected override LevelRules Rules => LevelTable.Row(7);
+    protected override bool GotBonusPoint { get => gotbonusPoint7; set => gotbonusPoint7 = value; }
+}
+public sealed class Level08_timecount : LevelController
+{
+    public static bool gotbonusPoint8;
+    protected override LevelRules Rules => LevelTable.Row(8);
+    protected override bool GotBonusPoint { get => gotbonusPoint8; set => gotbonusPoint8 = value; }
+}
+public sealed class level09_timecount : LevelController
+{
+    public static bool gotbonusPoint9;
+    protected override LevelRules Rules => LevelTable.Row(9);
+    protected override bool GotBonusPoint { get => gotbonusPoint9; set => gotbonusPoint9 = value; }
+}
+public sealed class level10_timecount : LevelController
+{
+    public static bool gotbonusPoint10;
+    protected override LevelRules Rules => LevelTable.Row(10);
+    protected override bool GotBonusPoint { get => gotbonusPoint10; set => gotbonusPoint10 = value; }
+}
 
 /// <summary>
 /// Levels 11 to 20: the scene sets the name, stars and next scene; each subclass only names its best-score key.
@@ -26,6 +76,10 @@ public abstract class newLevelsTimecount : LevelController
     public int starlevelmax;
     public string nextlevelname = "";
     public string savinglevelname = "";
+    /// <summary>Shared by levels 11 to 20: the video was shown; the bonus button goes on the next frame.</summary>
+    public static bool gotbonusPoint8;
+
+    protected override bool GotBonusPoint { get => gotbonusPoint8; set => gotbonusPoint8 = value; }
 
     protected abstract int LevelNumber { get; }
 

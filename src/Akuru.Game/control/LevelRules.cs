@@ -32,6 +32,8 @@ public sealed record LevelRules
     public bool TimeBonus { get; init; }
     /// <summary>The count-up starts from 0 every time instead of from what it showed last.</summary>
     public bool CountUpFromZero { get; init; }
+    /// <summary>A video bonus continues the count-up where the last one stopped, at its usual pace.</summary>
+    public bool VideoBonusKeepsCount { get; init; }
     /// <summary>The level's text for the leaderboard and shares ("1" … "20").</summary>
     public string Id => Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     /// <summary>The scene the next-level button opens.</summary>

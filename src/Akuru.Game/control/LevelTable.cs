@@ -14,7 +14,7 @@ public static class LevelTable
         new() { Level = 1, Time = 45, OneStar = 1000, TwoStars = 1600, ThreeStars = 2200, Milestone = 600, Next = SceneNames.Level(2),
             BalloonCount = () => BalloonFall_01.ballooncount, Tutorial = true, EscapeAnyFocus = false, BellSilentWhenStopped = true, StarSounds = true },
         new() { Level = 2, Time = 60, OneStar = 1000, TwoStars = 1500, ThreeStars = 2100, Milestone = 600, Next = SceneNames.Level(3),
-            BalloonCount = () => balloonFsll_02.ballooncount, NameWait = 3, BellSilentWhenStopped = true },
+            BalloonCount = () => balloonFsll_02.ballooncount, NameWait = 3, BellSilentWhenStopped = true, VideoBonusKeepsCount = true },
         // From 3000 to 3499 a level-3 score counts three stars, as on the level-select screen.
         new() { Level = 3, Time = 30, OneStar = 1200, TwoStars = 2200, ThreeStars = 3000, Milestone = 600, Next = SceneNames.Level(4) },
         new() { Level = 4, Time = 60, OneStar = 2250, TwoStars = 3750, ThreeStars = 4100, Milestone = 1000, Next = SceneNames.Level(5) },

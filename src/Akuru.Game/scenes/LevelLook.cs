@@ -23,6 +23,9 @@ public sealed record LevelLook
     public Sprite? NextButton { get; init; }
     public Sprite? LevelsButton { get; init; }
     public Sprite? WideButton { get; init; }
+    public Sprite? BonusButton { get; init; }
+    public Sprite? BonusButtonUsed { get; init; }
+    public Sprite? ShareButton { get; init; }
     public IReadOnlyList<Sprite> Walk { get; init; } = Array.Empty<Sprite>();
     public IReadOnlyList<Sprite> Talk { get; init; } = Array.Empty<Sprite>();
     public Sprite? Idle { get; init; }

@@ -124,7 +124,7 @@ internal static class LevelPanels
 
     private static void Complete(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, LevelController c, destroyer exits, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "levelcomplete", 300, 500, look, 500, 560);
+        var card = UiKit.Card(scene, canvas, "levelcomplete", 300, 500, look, 500, 650);
         c.levelcomplete = card;
         var panel = card.gameObject;
 
@@ -132,7 +132,7 @@ internal static class LevelPanels
         glow.gameObject.AddComponent(new Rigidbody2D { gravityScale = 0 });
         c.levelanimation = glow.gameObject;
 
-        Ribbon(scene, panel, look, -280, "Level complete!");
+        Ribbon(scene, panel, look, -325, "Level complete!");
         c.fillStar = look.StarFilled;
         var spots = new[] { new Vector3(-135, -105, 0), new Vector3(0, -135, 0), new Vector3(135, -105, 0) };
         var stars = new GameObject[3];
@@ -154,7 +154,14 @@ internal static class LevelPanels
         var over = UiKit.Label(scene, panel, "over", 0, 10, SavingData.scoreText + "  0", 46, UiKit.Navy, bold: true, width: 460);
         over.gameObject.AddComponent(new AudioSource { clip = look.CountSound });
         UiKit.Label(scene, panel, "bestScore", 0, 72, "", 28, UiKit.Ink, width: 460);
-        RoundButtons(scene, panel, look, 180, click,
+
+        // The video bonus is worth a look, so it gets a word; sharing sits beside it.
+        var bonus = UiKit.TextButton(scene, panel, "bonuspoint", -50, 148, look.BonusButton, new Vector2(250, 72), "Bonus points", c.showVideo, click);
+        bonus.disabledTint = Color.White;
+        (c.bonuspointclick, c.bonuspointclickimg, c.bonuspointsDiasble) = (bonus, look.BonusButton, look.BonusButtonUsed);
+        UiKit.IconButton(scene, panel, "share", 150, 148, look.ShareButton, 72, c.fbshare, click);
+
+        RoundButtons(scene, panel, look, 230, click,
             ("Restart", look.RestartButton, exits.RestartOf(rules.Level)),
             ("Levels", look.LevelsButton, exits.levelselectScene),
             ("Menu", look.MenuButton, exits.MainMenuLoad),

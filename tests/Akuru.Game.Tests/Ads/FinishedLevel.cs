@@ -12,12 +12,11 @@ internal sealed class FinishedLevel : IDisposable
 {
     public FinishedLevel(bool houseAds = false, AdsSettings? settings = null)
     {
-        AdsControl.ResetState();
-        IntastianalAds.ResetState();
-        Level = new LevelOne();
-        if (houseAds) AdServices.UseHouseAds(Engine, settings ?? AdStage.Settings);
-        else AdServices.Configure(Fake, settings ?? AdStage.Settings);
-        IntastianalAds.RequestInterstitial(Engine);
+        Level = new LevelOne(beforeStart: engine =>
+        {
+            if (houseAds) AdServices.UseHouseAds(engine, settings ?? AdStage.Settings);
+            else AdServices.Configure(Fake, settings ?? AdStage.Settings);
+        });
         Level.UntilPlay();
         for (var k = 0; k < 15; k++) Level.PopNext();
         Level.Host.Frame();
@@ -28,7 +27,8 @@ internal sealed class FinishedLevel : IDisposable
     public LevelOne Level { get; }
     public GameEngine Engine => Level.Engine;
     public LevelSelect.FakeAds Fake { get; } = new();
-    public FakeInterstitial Card => Fake.Interstitials.ShouldHaveSingleItem();
+    /// <summary>The interstitial this level asked for at its start (the next level asks for its own).</summary>
+    public FakeInterstitial Card => Fake.Interstitials.First();
     public int Score { get; }
     public string SceneName => Engine.CurrentScene!.name;
 

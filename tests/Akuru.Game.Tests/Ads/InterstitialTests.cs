@@ -12,6 +12,7 @@ public class InterstitialTests
     public void Every_level_start_asks_for_one_interstitial_of_the_unit_and_a_new_ask_drops_the_one_before()
     {
         using var level = new FinishedLevel();
+        level.Fake.Interstitials.Count.ShouldBe(1);
         level.Card.AdUnitId.ShouldBe(AdStage.Settings.InterstitialUnitId);
         level.Card.Loads.ShouldBe(1);
         var first = level.Card;

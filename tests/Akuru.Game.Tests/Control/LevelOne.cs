@@ -1,4 +1,6 @@
 using Akuru.Engine;
+using Akuru.Game.Ads;
+using Akuru.Platform.Ads;
 using Akuru.Game.Control;
 using Akuru.Game.Core;
 using Akuru.Game.Progress;
@@ -12,7 +14,7 @@ internal sealed class LevelOne : IDisposable
 {
     private readonly string folder;
 
-    public LevelOne(int seed = 5, bool tutorialSeen = true, string? folder = null, int level = 1)
+    public LevelOne(int seed = 5, bool tutorialSeen = true, string? folder = null, int level = 1, Action<GameEngine>? beforeStart = null)
     {
         this.folder = folder ?? Directory.CreateTempSubdirectory("akuru-level1-").FullName;
         Log = new Log();
@@ -21,6 +23,11 @@ internal sealed class LevelOne : IDisposable
         for (var n = 1; n <= 20; n++) DecriptData.Level(n) = 0;
         var engine = GameBoot.Create(new EngineServices { Seed = seed, AudioDevice = Audio, Preferences = Prefs, Log = Log }, PlainAssets.Assets(), BestScoreStoreTests.TestCipher);
         destroyer.reset(engine.Time);
+        // Every test gets an ads layer of its own, which a test may replace before the level asks it for ads.
+        AdsControl.ResetState();
+        IntastianalAds.ResetState();
+        AdServices.Configure(new LevelSelect.FakeAds(), AdsSettings.Default);
+        beforeStart?.Invoke(engine);
         Host = new HeadlessHost(engine);
         GameBoot.Start(engine, SceneNames.Level(level));
         Host.Frame();
