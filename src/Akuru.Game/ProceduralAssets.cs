@@ -63,6 +63,7 @@ public static class ProceduralAssets
                 BonusButton = level.BonusButton,
                 BonusButtonUsed = level.BonusButtonUsed,
                 ShareButton = level.ShareButton,
+                BoardButton = level.BoardButton,
                 Walk = level.CharacterWalk,
                 Talk = level.CharacterTalk,
                 Idle = level.CharacterIdle,

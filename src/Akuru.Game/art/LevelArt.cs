@@ -48,6 +48,7 @@ public sealed class LevelArt
         NextButton = Add(PanelButtonPainter.Round(PanelButtonPainter.Green, PanelButtonPainter.Icon.Next, Ui), "next button");
         LevelsButton = Add(PanelButtonPainter.Round(PanelButtonPainter.Purple, PanelButtonPainter.Icon.Grid, Ui), "levels button");
         ShareButton = Add(PanelButtonPainter.Round(PanelButtonPainter.Blue, PanelButtonPainter.Icon.Share, Ui), "share button");
+        BoardButton = Add(PanelButtonPainter.Round(PanelButtonPainter.Purple, PanelButtonPainter.Icon.Board, Ui), "board button");
         using (var bell = PanelPainter.Bell(Ui)) Bell = ui.Add(bell.Bitmap, Ui, "bell", bell.PivotAt(bell.Width / 2, 9));
         Twinkle = Add(PanelPainter.Twinkle(Ui), "twinkle");
         ClockIcon = Add(PanelPainter.Clock(Ui), "clock");
@@ -116,6 +117,8 @@ public sealed class LevelArt
     public Sprite BonusButtonUsed { get; }
     /// <summary>Blue, three joined dots: share the result.</summary>
     public Sprite ShareButton { get; }
+    /// <summary>Purple, a podium: the level's leaderboard page.</summary>
+    public Sprite BoardButton { get; }
 
     /// <summary>A white bubble 420 × 180, its tail at the lower left; the words go in <see cref="SpeechBubbleText"/>.</summary>
     public Sprite SpeechBubble { get; }

@@ -23,7 +23,7 @@ internal static class PanelButtonPainter
     /// <summary>A spent button: it still shows where it was.</summary>
     public static readonly ButtonColours Grey = new(Ink.Hex(0xD5DBE3), Ink.Hex(0xB4BDC9), Ink.Hex(0x97A2B1), Ink.Hex(0x737E8E));
 
-    public enum Icon { Play, Restart, Home, Next, Grid, Share }
+    public enum Icon { Play, Restart, Home, Next, Grid, Share, Board }
 
     public static Picture Round(ButtonColours colours, Icon icon, float ppu)
     {
@@ -141,6 +141,15 @@ internal static class PanelButtonPainter
                 dots.AddCircle(b2.X, b2.Y, 9);
                 using var dotPath = dots.Detach();
                 return joined.Op(dotPath, SKPathOp.Union) ?? new SKPath(dotPath);
+            }
+            case Icon.Board:
+            {
+                // A podium: the leaderboard.
+                using var b = new SKPathBuilder();
+                b.AddRoundRect(new SKRect(x - 24, y - 2, x - 9, y + 20), 3, 3);
+                b.AddRoundRect(new SKRect(x - 8, y - 20, x + 8, y + 20), 3, 3);
+                b.AddRoundRect(new SKRect(x + 9, y + 6, x + 24, y + 20), 3, 3);
+                return b.Detach();
             }
             case Icon.Home:
             {

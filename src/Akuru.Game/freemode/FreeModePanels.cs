@@ -118,7 +118,7 @@ internal static class FreeModePanels
 
     private static void Results(Scene scene, GameObject canvas, Scenes.LevelLook look, FreeModeTimeCount c, destroyer exits, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "levelcomplete", 300, 500, look, 500, 540);
+        var card = UiKit.Card(scene, canvas, "levelcomplete", 300, 500, look, 500, 640);
         var panel = card.gameObject;
         c.levelcomplete = panel;
 
@@ -128,7 +128,7 @@ internal static class FreeModePanels
         // Only the turning of the glow: free mode fills its own stars.
         panel.AddComponent(new GameOver { levelanimation = glow.gameObject });
 
-        Ribbon(scene, panel, look, -270, "Game over");
+        Ribbon(scene, panel, look, -320, "Game over");
         c.fillStar = look.StarFilled;
         var spots = new[] { new Vector2(-135, -95), new Vector2(0, -125), new Vector2(135, -95) };
         var stars = new GameObject[3];
@@ -147,8 +147,11 @@ internal static class FreeModePanels
 
         UiKit.Label(scene, panel, "LostScore", 0, 15, SavingData.scoreText + "  0", 46, UiKit.Navy, bold: true, width: 460);
         UiKit.Label(scene, panel, "best", 0, 75, "", 28, UiKit.Ink, width: 460);
-        RoundButtons(scene, panel, look, 170, click,
-            ("Restart", look.RestartButton, exits.restartfreemode),
+        // Sharing and the board are extras, so they sit small above the ways on.
+        UiKit.IconButton(scene, panel, "share", -45, 140, look.ShareButton, 72, c.fbshare, click);
+        UiKit.IconButton(scene, panel, "board", 45, 140, look.BoardButton, 72, c.weburlfreemode, click);
+        RoundButtons(scene, panel, look, 232, click,
+            ("Restart", look.RestartButton, c.restartingfreemode),
             ("Levels", look.LevelsButton, exits.levelselectScene),
             ("Menu", look.MenuButton, exits.MainMenuLoad));
     }

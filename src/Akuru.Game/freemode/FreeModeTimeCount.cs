@@ -175,18 +175,44 @@ public sealed class FreeModeTimeCount : Behaviour
         var best = DecriptData.FreeModeHighScore;
         if (best < 1)
         {
+            Upload(score.gamescoreExt.get());
             SetLabel("best", SavingData.bestscoreText + "  " + score.gamescoreExt.get().ToString(CultureInfo.InvariantCulture));
             DecriptData.FreeModeHighScore = score.gamescoreExt.get();
         }
         else if (score.gamescore < best)
         {
+            Upload(best);
             SetLabel("best", SavingData.bestscoreText + "  " + best.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
+            Upload(score.gamescoreExt.get());
             SetLabel("best", SavingData.bestscoreText + "  " + score.gamescore.ToString(CultureInfo.InvariantCulture));
             DecriptData.FreeModeHighScore = score.gamescoreExt.get();
         }
+    }
+
+    /// <summary>Free mode's number on the leaderboard.</summary>
+    public const string BoardLevel = "5000";
+
+    private void Upload(int best) =>
+        StartCoroutine(Online.FBtextScript.sendHighScoreToLeaderBoard(BoardLevel, best.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>The results panel's restart: a new game with every balloon to lose again.</summary>
+    public void restartingfreemode()
+    {
+        destroyer.reset(Time);
+        FreeModeHit.balloonhitcount = 0;
+        FreeModeHit.startballooncount = FreeModeHit.BalloonsToLose;
+        Game.Scenes.LoadScene(Scenes.SceneNames.FreeMode);
+    }
+
+    public void weburlfreemode() => Online.LeaderboardPages.Open(Game, BoardLevel);
+
+    public void fbshare()
+    {
+        Online.facebookShareControll.levelno = BoardLevel;
+        Online.facebookShareControll.fbshare();
     }
 
     /// <summary>How many stars a final score earns.</summary>

@@ -104,6 +104,31 @@ public sealed class destroyer : Behaviour
         Game.Scenes.LoadScene(SceneNames.FreeMode);
     }
 
+    /// <summary>The leaderboard page of level 1; the others follow.</summary>
+    public void weburl() => Online.LeaderboardPages.Open(Game, "1");
+    public void weburllvl02() => Online.LeaderboardPages.Open(Game, "2");
+    public void weburllvl03() => Online.LeaderboardPages.Open(Game, "3");
+    public void weburllvl04() => Online.LeaderboardPages.Open(Game, "4");
+    public void weburllvl05() => Online.LeaderboardPages.Open(Game, "5");
+    public void weburllvl06() => Online.LeaderboardPages.Open(Game, "6");
+    public void weburllvl07() => Online.LeaderboardPages.Open(Game, "7");
+    public void weburllvl08() => Online.LeaderboardPages.Open(Game, "8");
+    public void weburllvl09() => Online.LeaderboardPages.Open(Game, "9");
+    public void weburllvl10() => Online.LeaderboardPages.Open(Game, "10");
+    public void weburllvl11() => Online.LeaderboardPages.Open(Game, "11");
+    public void weburllvl12() => Online.LeaderboardPages.Open(Game, "12");
+    public void weburllvl13() => Online.LeaderboardPages.Open(Game, "13");
+    public void weburllvl14() => Online.LeaderboardPages.Open(Game, "14");
+    public void weburllvl15() => Online.LeaderboardPages.Open(Game, "15");
+    public void weburllvl16() => Online.LeaderboardPages.Open(Game, "16");
+    public void weburllvl17() => Online.LeaderboardPages.Open(Game, "17");
+    public void weburllvl18() => Online.LeaderboardPages.Open(Game, "18");
+    public void weburllvl19() => Online.LeaderboardPages.Open(Game, "19");
+    public void weburllvl20() => Online.LeaderboardPages.Open(Game, "20");
+
+    /// <summary>The board button of a level's panel.</summary>
+    public Action BoardOf(int level) => () => Online.LeaderboardPages.Open(Game, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public void FBShare() => Game.Scenes.LoadScene(SceneNames.Facebook);
     public void Googleplay() => Game.Scenes.LoadScene(SceneNames.GooglePlayGames);
     public void Destroy_object() { }

@@ -26,6 +26,7 @@ public sealed record LevelLook
     public Sprite? BonusButton { get; init; }
     public Sprite? BonusButtonUsed { get; init; }
     public Sprite? ShareButton { get; init; }
+    public Sprite? BoardButton { get; init; }
     public IReadOnlyList<Sprite> Walk { get; init; } = Array.Empty<Sprite>();
     public IReadOnlyList<Sprite> Talk { get; init; } = Array.Empty<Sprite>();
     public Sprite? Idle { get; init; }

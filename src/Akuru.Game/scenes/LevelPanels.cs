@@ -156,10 +156,11 @@ internal static class LevelPanels
         UiKit.Label(scene, panel, "bestScore", 0, 72, "", 28, UiKit.Ink, width: 460);
 
         // The video bonus is worth a look, so it gets a word; sharing sits beside it.
-        var bonus = UiKit.TextButton(scene, panel, "bonuspoint", -50, 148, look.BonusButton, new Vector2(250, 72), "Bonus points", c.showVideo, click);
+        var bonus = UiKit.TextButton(scene, panel, "bonuspoint", -85, 148, look.BonusButton, new Vector2(250, 72), "Bonus points", c.showVideo, click);
         bonus.disabledTint = Color.White;
         (c.bonuspointclick, c.bonuspointclickimg, c.bonuspointsDiasble) = (bonus, look.BonusButton, look.BonusButtonUsed);
-        UiKit.IconButton(scene, panel, "share", 150, 148, look.ShareButton, 72, c.fbshare, click);
+        UiKit.IconButton(scene, panel, "share", 95, 148, look.ShareButton, 72, c.fbshare, click);
+        UiKit.IconButton(scene, panel, "board", 180, 148, look.BoardButton, 72, exits.BoardOf(rules.Level), click);
 
         RoundButtons(scene, panel, look, 230, click,
             ("Restart", look.RestartButton, exits.RestartOf(rules.Level)),

@@ -256,4 +256,20 @@ public class FreeModeTests
         game.Field.text.ShouldBe("");
         game.Label("score").ShouldBe("200");
     }
+
+    [Fact]
+    public void The_results_restart_starts_a_new_game_with_ten_to_lose_no_misses_and_no_score()
+    {
+        using var game = new FreeModeGame().UntilPlay();
+        game.BalloonOf(0);
+        game.Type("ද");
+        game.Escape(10).Host.Frame(2);
+        game.Controller.ended.ShouldBeTrue();
+        game.Controller.restartingfreemode();
+        game.Host.Frame(2);
+        game.Controller.ended.ShouldBeFalse();
+        (score.gamescore, FreeModeHit.balloonhitcount, FreeModeHit.balloonhitcountExt.get(), FreeModeHit.startballooncount).ShouldBe((0, 0, 0, 10));
+        FreeModeBalloonControll.Lists.ShouldAllBe(list => list.Count == 0);
+        game.Time.timeScale.ShouldBe(0);
+    }
 }
