@@ -41,11 +41,30 @@ public static class ScoreCipher
         return Encoding.UTF8.GetString(DecryptBytes(bytes, password, salt, initVector)).TrimEnd('\0');
     }
 
+    /// <summary>The AES key for a password; a caller that uses one password for many texts derives it once.</summary>
+    public static byte[] DeriveKey(string password, byte[] salt) =>
+        Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA1, KeyBytes);
+
+    public static string EncryptWithKey(string plain, byte[] key, byte[] initVector)
+    {
+        using var aes = Aes.Create();
+        aes.Key = key;
+        return Convert.ToBase64String(aes.EncryptCbc(Encoding.UTF8.GetBytes(plain), initVector, PaddingMode.PKCS7));
+    }
+
+    /// <summary><see cref="Decrypt(string?, string, byte[], byte[])"/> with a key from <see cref="DeriveKey"/>.</summary>
+    public static string DecryptWithKey(string cipherText, byte[] key, byte[] initVector)
+    {
+        var bytes = Convert.FromBase64String(cipherText.Replace(' ', '+'));
+        using var aes = Aes.Create();
+        aes.Key = key;
+        return Encoding.UTF8.GetString(aes.DecryptCbc(bytes, initVector, PaddingMode.PKCS7)).TrimEnd('\0');
+    }
+
     private static Aes Create(string password, byte[] salt)
     {
-        var key = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA1, KeyBytes);
         var aes = Aes.Create();
-        aes.Key = key;
+        aes.Key = DeriveKey(password, salt);
         return aes;
     }
 }

@@ -1,0 +1,177 @@
+using System.Net;
+using System.Security.Cryptography.X509Certificates;
+using System.Threading.RateLimiting;
+using Akuru.Server.Features.Boards;
+using Akuru.Server.Features.Registration;
+using Akuru.Server.Features.Scores;
+using Akuru.Server.Features.Share;
+using Akuru.Server.Features.Social;
+using Akuru.Server.Security;
+using Akuru.Server.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Akuru.Server.Hosting;
+
+/// <summary>How the game embeds the server: its settings (the same keys as appsettings.json), where its data goes, where its log lines go.</summary>
+public sealed record LeaderboardHostOptions
+{
+    /// <summary>Settings such as "Cipher:Password" or "Leaderboard:ApiKey"; they override the environment.</summary>
+    public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
+    /// <summary>The folder of the SQLite file; the XDG data folder ($XDG_DATA_HOME/akuru) when null.</summary>
+    public string? DataFolder { get; init; }
+    /// <summary>Receives the server's log lines; none are written when null.</summary>
+    public Action<LogLevel, string>? Log { get; init; }
+    /// <summary>The clock tokens expire by; the system's when null.</summary>
+    public TimeProvider? Clock { get; init; }
+}
+
+/// <summary>A running server: where to reach it, and how to stop it.</summary>
+public sealed class LeaderboardHandle(WebApplication app, Uri baseAddress) : IAsyncDisposable
+{
+    public Uri BaseAddress { get; } = baseAddress;
+    public IServiceProvider Services => app.Services;
+
+    public async Task StopAsync(CancellationToken cancel = default) => await app.StopAsync(cancel);
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}
+
+/// <summary>
+/// Builds and runs the leaderboard server, alone (<see cref="RunAsync"/>) or inside the game (<see cref="StartAsync"/>).
+/// This is the table of contents: each concern lives in its own file.
+/// </summary>
+public static class LeaderboardHost
+{
+    public const string EnvironmentPrefix = "AKURU_";
+    public const string HealthPath = "/health", LivePath = "/health/live";
+
+    /// <summary>Runs the server for operators until it is told to stop (Ctrl+C, SIGTERM).</summary>
+    public static async Task RunAsync(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.AddEnvironmentVariables(EnvironmentPrefix).AddCommandLine(args);
+        builder.Logging.ClearProviders().AddJsonConsole(o => o.IncludeScopes = false);
+        var settings = ServerSettings.From(builder.Configuration);
+        var app = Build(builder, settings, TimeProvider.System);
+        await MigrateAsync(app);
+        await app.RunAsync();
+    }
+
+    /// <summary>
+    /// Starts the server in this process on a free loopback port (plain HTTP: nothing leaves the machine) and
+    /// returns once it answers. Its SQLite file lies in the XDG data folder unless the options say otherwise.
+    /// </summary>
+    public static async Task<LeaderboardHandle> StartAsync(LeaderboardHostOptions options, CancellationToken cancel = default)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, EnvironmentName = Environments.Production });
+        builder.Configuration.Sources.Clear();
+        var folder = options.DataFolder ?? ServerSettings.DataFolder();
+        builder.Configuration
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Database:SqliteFile"] = Path.Combine(folder, "leaderboard.db") })
+            .AddEnvironmentVariables(EnvironmentPrefix)
+            .AddInMemoryCollection(options.Settings)
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:Urls"] = "http://127.0.0.1:0" });
+        builder.Logging.ClearProviders();
+        if (options.Log != null) builder.Logging.AddProvider(new CallbackLoggerProvider(options.Log));
+        var settings = ServerSettings.From(builder.Configuration);
+        var app = Build(builder, settings, options.Clock ?? TimeProvider.System);
+        await MigrateAsync(app, cancel);
+        await app.StartAsync(cancel);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new LeaderboardHandle(app, new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
+    }
+
+    internal static WebApplication Build(WebApplicationBuilder builder, ServerSettings settings, TimeProvider clock)
+    {
+        // The hosting log names every address in full, and board addresses carry access tokens.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Routing", LogLevel.Warning);
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(clock);
+        builder.Services.AddSingleton(_ => settings.PostgresConnection is { } pg ? Database.Postgres(pg) : Database.Sqlite(settings.SqliteFile));
+        builder.Services.AddSingleton<LeaderboardStore>();
+        builder.Services.AddSingleton<ScoreWriter>();
+        builder.Services.AddHostedService(s => s.GetRequiredService<ScoreWriter>());
+        builder.Services.AddSingleton(new GameKeys(settings));
+        builder.Services.AddSingleton(new PayloadCipher(settings.Cipher));
+        builder.Services.AddSingleton(new Passwords(settings.PasswordIterations));
+        builder.Services.AddSingleton(new Forms(settings));
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
+        builder.Services.AddRateLimiter(o => ConfigureRateLimit(o, settings));
+        ConfigureKestrel(builder.WebHost, settings);
+
+        var app = builder.Build();
+        app.UseMiddleware<RequestLog>();
+        app.UseRateLimiter();
+        app.MapGet(LivePath, () => Results.Text("ok")).DisableRateLimiting();
+        app.MapGet(HealthPath, async (LeaderboardStore store) => await store.PingAsync() ? Results.Json(new { status = "ok" }) : Results.StatusCode(503)).DisableRateLimiting();
+        app.MapRegistration();
+        app.MapScoreSave();
+        app.MapBoards();
+        app.MapShare();
+        app.MapSocial();
+        return app;
+    }
+
+    private static async Task MigrateAsync(WebApplication app, CancellationToken cancel = default) =>
+        await Migrations.RunAsync(app.Services.GetRequiredService<Database>(), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Akuru.Server.Migrations"), cancel);
+
+    private static void ConfigureRateLimit(Microsoft.AspNetCore.RateLimiting.RateLimiterOptions o, ServerSettings settings)
+    {
+        o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
+            RateLimitPartition.GetTokenBucketLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = settings.RateBurst,
+                TokensPerPeriod = settings.RatePerSecond,
+                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                QueueLimit = 0,
+                AutoReplenishment = true,
+            }));
+    }
+
+    private static void ConfigureKestrel(IWebHostBuilder web, ServerSettings settings)
+    {
+        var urls = settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(u => new Uri(u)).ToList();
+        foreach (var url in urls)
+        {
+            if (url.Scheme == Uri.UriSchemeHttp && !IsLoopback(url) && !settings.AllowPlainHttp)
+                throw new InvalidOperationException($"the address {url} is plain HTTP off the loopback: use https:// with Server:CertificateFile, or set Server:AllowPlainHttp behind a TLS proxy");
+            if (url.Scheme == Uri.UriSchemeHttps && settings.CertificateFile == null)
+                throw new InvalidOperationException($"the address {url} is HTTPS but the setting Server:CertificateFile is missing");
+        }
+        X509Certificate2? certificate = settings.CertificateFile == null ? null : LoadCertificate(settings);
+        web.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            foreach (var url in urls)
+            {
+                var addresses = url.Host is "localhost" ? [IPAddress.Loopback] : url.Host is "*" or "+" or "0.0.0.0" ? [IPAddress.Any] : new[] { IPAddress.Parse(url.Host.Trim('[', ']')) };
+                foreach (var ip in addresses)
+                    k.Listen(ip, url.Port, l => { if (url.Scheme == Uri.UriSchemeHttps) l.UseHttps(certificate!); });
+            }
+        });
+    }
+
+    private static X509Certificate2 LoadCertificate(ServerSettings s) =>
+        s.CertificateKeyFile != null
+            ? X509Certificate2.CreateFromPemFile(s.CertificateFile!, s.CertificateKeyFile)
+            : X509CertificateLoader.LoadPkcs12FromFile(s.CertificateFile!, s.CertificatePassword);
+
+    private static bool IsLoopback(Uri url) =>
+        url.IsLoopback || (IPAddress.TryParse(url.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+}

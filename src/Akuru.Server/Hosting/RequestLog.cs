@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Akuru.Server.Hosting;
+
+/// <summary>One structured line a request: method, path, status and time. Never the query: board addresses carry tokens.</summary>
+public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
+{
+    public async Task InvokeAsync(HttpContext http)
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            await next(http);
+        }
+        finally
+        {
+            if (log.IsEnabled(LogLevel.Information))
+                log.LogInformation("{Method} {Path} {Status} {Milliseconds:0.0} ms", http.Request.Method, http.Request.Path.Value, http.Response.StatusCode,
+                    Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+    }
+}
+
+/// <summary>Hands log lines to the embedding game's log.</summary>
+internal sealed class CallbackLoggerProvider(Action<LogLevel, string> write) : ILoggerProvider
+{
+    public ILogger CreateLogger(string categoryName) => new Logger(categoryName, write);
+    public void Dispose() { }
+
+    private sealed class Logger(string category, Action<LogLevel, string> write) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (!IsEnabled(logLevel)) return;
+            var line = category + ": " + formatter(state, exception);
+            write(logLevel, exception == null ? line : line + " (" + exception.GetType().Name + ": " + exception.Message + ")");
+        }
+    }
+}

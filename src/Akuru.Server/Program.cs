@@ -1,0 +1,1 @@
+await Akuru.Server.Hosting.LeaderboardHost.RunAsync(args);

@@ -1,0 +1,53 @@
+using System.Data.Common;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Akuru.Server.Storage;
+
+public enum Dialect { Sqlite, Postgres }
+
+/// <summary>
+/// Opens connections to the one database: a SQLite file by default, PostgreSQL when a connection string is set.
+/// Every query is plain SQL both understand, with parameters; only the table definitions differ.
+/// </summary>
+public sealed class Database : IAsyncDisposable
+{
+    private readonly string connectionString;
+    private readonly NpgsqlDataSource? postgres;
+
+    public Dialect Dialect { get; }
+
+    private Database(Dialect dialect, string connectionString, NpgsqlDataSource? postgres)
+    {
+        Dialect = dialect;
+        this.connectionString = connectionString;
+        this.postgres = postgres;
+    }
+
+    public static Database Sqlite(string file)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        var builder = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 };
+        return new Database(Dialect.Sqlite, builder.ToString(), null);
+    }
+
+    public static Database Postgres(string connectionString) =>
+        new(Dialect.Postgres, connectionString, NpgsqlDataSource.Create(connectionString));
+
+    public async Task<DbConnection> OpenAsync(CancellationToken cancel = default)
+    {
+        if (postgres != null) return await postgres.OpenConnectionAsync(cancel);
+        var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync(cancel);
+        // Per connection: wait for a busy writer instead of failing, and sync the WAL at checkpoints only.
+        await connection.ExecuteAsync("PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;");
+        return connection;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (postgres != null) await postgres.DisposeAsync();
+        else SqliteConnection.ClearAllPools();
+    }
+}

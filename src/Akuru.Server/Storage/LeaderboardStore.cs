@@ -1,0 +1,212 @@
+using Dapper;
+
+namespace Akuru.Server.Storage;
+
+/// <summary>Every query of the server, each with parameters; times are Unix seconds.</summary>
+public sealed class LeaderboardStore(Database db, TimeProvider clock)
+{
+    private long Now => clock.GetUtcNow().ToUnixTimeSeconds();
+
+    // Accounts and tokens
+
+    public async Task<AccountRow?> CreateAccountAsync(string email, string firstName, string lastName, string passwordHash)
+    {
+        await using var c = await db.OpenAsync();
+        var taken = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM accounts WHERE email = @email", new { email });
+        if (taken > 0) return null;
+        try
+        {
+            var id = await c.ExecuteScalarAsync<long>(
+                "INSERT INTO accounts (email, first_name, last_name, password_hash, created_at) VALUES (@email, @firstName, @lastName, @passwordHash, @now) RETURNING id",
+                new { email, firstName, lastName, passwordHash, now = Now });
+            return new AccountRow { Id = id, Email = email, FirstName = firstName, LastName = lastName, PasswordHash = passwordHash };
+        }
+        catch (Exception e) when (IsUniqueViolation(e))
+        {
+            return null; // the same e-mail signed up at the same moment
+        }
+    }
+
+    public async Task<AccountRow?> AccountByEmailAsync(string email)
+    {
+        await using var c = await db.OpenAsync();
+        return await c.QuerySingleOrDefaultAsync<AccountRow>(
+            "SELECT id AS Id, email AS Email, first_name AS FirstName, last_name AS LastName, password_hash AS PasswordHash FROM accounts WHERE email = @email", new { email });
+    }
+
+    public async Task<AccountRow?> AccountByIdAsync(long id)
+    {
+        await using var c = await db.OpenAsync();
+        return await c.QuerySingleOrDefaultAsync<AccountRow>(
+            "SELECT id AS Id, email AS Email, first_name AS FirstName, last_name AS LastName, password_hash AS PasswordHash FROM accounts WHERE id = @id", new { id });
+    }
+
+    public async Task AddTokenAsync(string tokenHash, long accountId, DateTimeOffset expires)
+    {
+        await using var c = await db.OpenAsync();
+        await c.ExecuteAsync("DELETE FROM access_tokens WHERE account_id = @accountId AND expires_at <= @now", new { accountId, now = Now });
+        await c.ExecuteAsync("INSERT INTO access_tokens (token_hash, account_id, expires_at, created_at) VALUES (@tokenHash, @accountId, @expires, @now)",
+            new { tokenHash, accountId, expires = expires.ToUnixTimeSeconds(), now = Now });
+    }
+
+    /// <summary>The account of a live token, or null for an unknown or expired one.</summary>
+    public async Task<AccountRow?> AccountOfTokenAsync(string tokenHash)
+    {
+        await using var c = await db.OpenAsync();
+        return await c.QuerySingleOrDefaultAsync<AccountRow>(
+            """
+            SELECT a.id AS Id, a.email AS Email, a.first_name AS FirstName, a.last_name AS LastName, a.password_hash AS PasswordHash
+            FROM access_tokens t JOIN accounts a ON a.id = t.account_id
+            WHERE t.token_hash = @tokenHash AND t.expires_at > @now
+            """, new { tokenHash, now = Now });
+    }
+
+    public async Task RevokeTokenAsync(string tokenHash)
+    {
+        await using var c = await db.OpenAsync();
+        await c.ExecuteAsync("DELETE FROM access_tokens WHERE token_hash = @tokenHash", new { tokenHash });
+    }
+
+    /// <summary>Whether the token is live and belongs to the account registered as this player.</summary>
+    public async Task<bool> TokenOwnsPlayerAsync(string tokenHash, long playerId)
+    {
+        await using var c = await db.OpenAsync();
+        var found = await c.ExecuteScalarAsync<long>(
+            """
+            SELECT COUNT(*) FROM access_tokens t JOIN players p ON p.social_id = CAST(t.account_id AS TEXT)
+            WHERE t.token_hash = @tokenHash AND t.expires_at > @now AND p.id = @playerId
+            """, new { tokenHash, playerId, now = Now });
+        return found > 0;
+    }
+
+    public async Task<long> AddAppRequestAsync(long accountId, string message, string recipients)
+    {
+        await using var c = await db.OpenAsync();
+        return await c.ExecuteScalarAsync<long>(
+            "INSERT INTO app_requests (account_id, message, recipients, created_at) VALUES (@accountId, @message, @recipients, @now) RETURNING id",
+            new { accountId, message, recipients, now = Now });
+    }
+
+    // Players
+
+    /// <summary>The player id of a social id, registering it first when new; a known id keeps its player and gets the new name.</summary>
+    public async Task<(long Id, bool Created)> RegisterAsync(string socialId, string name, string email)
+    {
+        await using var c = await db.OpenAsync();
+        for (var attempt = 0; ; attempt++)
+        {
+            var known = await c.ExecuteScalarAsync<long?>("SELECT id FROM players WHERE social_id = @socialId", new { socialId });
+            if (known is { } id)
+            {
+                await c.ExecuteAsync("UPDATE players SET name = @name, email = @email WHERE id = @id", new { name, email, id });
+                return (id, false);
+            }
+            try
+            {
+                var created = await c.ExecuteScalarAsync<long>(
+                    "INSERT INTO players (social_id, name, email, created_at) VALUES (@socialId, @name, @email, @now) RETURNING id",
+                    new { socialId, name, email, now = Now });
+                return (created, true);
+            }
+            catch (Exception e) when (IsUniqueViolation(e) && attempt == 0)
+            {
+                // Two registrations of one social id raced; the second finds the first's row.
+            }
+        }
+    }
+
+    // Scores
+
+    /// <summary>Keeps the better of the stored and the given score of each row, in one transaction.</summary>
+    public async Task SaveBestAsync(IReadOnlyList<(long PlayerId, int Level, int Score)> rows)
+    {
+        await using var c = await db.OpenAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        var now = Now;
+        foreach (var (playerId, level, score) in rows)
+        {
+            await c.ExecuteAsync(
+                """
+                INSERT INTO scores (player_id, level, score, updated_at) VALUES (@playerId, @level, @score, @now)
+                ON CONFLICT (player_id, level) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at
+                WHERE excluded.score > scores.score
+                """, new { playerId, level, score, now }, tx);
+        }
+        await tx.CommitAsync();
+    }
+
+    public async Task<long?> BestAsync(long playerId, int level)
+    {
+        await using var c = await db.OpenAsync();
+        return await c.ExecuteScalarAsync<long?>("SELECT score FROM scores WHERE player_id = @playerId AND level = @level", new { playerId, level });
+    }
+
+    private const string Ranked = """
+        SELECT s.player_id AS PlayerId, p.name AS Name, p.social_id AS SocialId, s.score AS Score,
+               (SELECT COUNT(*) FROM scores b WHERE b.level = s.level AND b.score > s.score) + 1 AS Rank
+        FROM scores s JOIN players p ON p.id = s.player_id
+        """;
+
+    public async Task<IReadOnlyList<BoardRow>> BoardAsync(int level, int top)
+    {
+        await using var c = await db.OpenAsync();
+        var rows = await c.QueryAsync<BoardRow>(Ranked + " WHERE s.level = @level ORDER BY s.score DESC, s.updated_at, s.player_id LIMIT @top", new { level, top });
+        return rows.AsList();
+    }
+
+    public async Task<BoardRow?> RowOfAsync(int level, long playerId)
+    {
+        await using var c = await db.OpenAsync();
+        return await c.QuerySingleOrDefaultAsync<BoardRow>(Ranked + " WHERE s.level = @level AND s.player_id = @playerId", new { level, playerId });
+    }
+
+    public async Task<IReadOnlyList<LevelTop>> LevelTopsAsync()
+    {
+        await using var c = await db.OpenAsync();
+        var rows = await c.QueryAsync<LevelTop>(
+            """
+            SELECT s.level AS Level, p.name AS Name, s.score AS Score,
+                   (SELECT COUNT(*) FROM scores n WHERE n.level = s.level) AS Players
+            FROM scores s JOIN players p ON p.id = s.player_id
+            WHERE s.score = (SELECT MAX(m.score) FROM scores m WHERE m.level = s.level)
+              AND s.player_id = (SELECT MIN(f.player_id) FROM scores f WHERE f.level = s.level AND f.score = s.score)
+            ORDER BY s.level
+            """);
+        return rows.AsList();
+    }
+
+    /// <summary>A player's best and rank on every level they played.</summary>
+    public async Task<IReadOnlyList<PlayerLevel>> PlayerLevelsAsync(long playerId)
+    {
+        await using var c = await db.OpenAsync();
+        var rows = await c.QueryAsync<PlayerLevel>(
+            """
+            SELECT s.level AS Level, s.score AS Score,
+                   (SELECT COUNT(*) FROM scores b WHERE b.level = s.level AND b.score > s.score) + 1 AS Rank
+            FROM scores s WHERE s.player_id = @playerId ORDER BY s.level
+            """, new { playerId });
+        return rows.AsList();
+    }
+
+    /// <summary>Players ranked by the sum of their bests, for the social score list.</summary>
+    public async Task<IReadOnlyList<BoardRow>> TotalsAsync(int top)
+    {
+        await using var c = await db.OpenAsync();
+        var rows = await c.QueryAsync<BoardRow>(
+            """
+            SELECT p.id AS PlayerId, p.name AS Name, p.social_id AS SocialId, SUM(s.score) AS Score, 0 AS Rank
+            FROM scores s JOIN players p ON p.id = s.player_id
+            GROUP BY p.id, p.name, p.social_id ORDER BY SUM(s.score) DESC, p.id LIMIT @top
+            """, new { top });
+        return rows.AsList();
+    }
+
+    public async Task<bool> PingAsync()
+    {
+        await using var c = await db.OpenAsync();
+        return await c.ExecuteScalarAsync<long>("SELECT 1") == 1;
+    }
+
+    private static bool IsUniqueViolation(Exception e) =>
+        e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 19 } or Npgsql.PostgresException { SqlState: "23505" };
+}
