@@ -17,12 +17,17 @@ if (options.Help)
 var log = DesktopServices.CreateLog();
 using var audio = new OpenAlAudioDevice(log);
 GameEngine engine;
+Task<Akuru.Server.Hosting.LeaderboardHandle?>? server = null;
 try
 {
     var services = DesktopServices.Create(options, log, audio);
     var settings = Akuru.Platform.GameSettings.Load(log: log);
-    engine = GameBoot.Create(services, ProceduralAssets.Make(services.TextRasterizer!), settings.Cipher);
+    // Our own server starts while the art is painted.
+    server = OnlineBoot.StartServer(settings, log);
+    var assets = ProceduralAssets.Make(services.TextRasterizer!);
+    engine = GameBoot.Create(services, assets, settings.Cipher);
     Akuru.Game.Ads.AdServices.UseHouseAds(engine, Akuru.Platform.Ads.AdsSettings.From(settings, log));
+    OnlineBoot.Connect(engine, settings, assets, server, log);
 }
 catch (Akuru.Platform.SettingsException e)
 {
@@ -57,6 +62,10 @@ catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
     log.Error("no usable OpenGL device", e);
     Console.Error.WriteLine($"akuru: no usable OpenGL device ({e.Message}); on Debian install libgl1-mesa-dri and libglx-mesa0");
     return 1;
+}
+finally
+{
+    await OnlineBoot.Stop(server, log);
 }
 if (game.CaptureError != null)
 {

@@ -24,6 +24,8 @@ public sealed class InputField : Graphic, IFrameUpdated
     public string placeholder { get; set; } = "";
     public int characterLimit { get; set; } = 16;
     public bool interactable { get; set; } = true;
+    /// <summary>Shows a dot for each character, for passwords.</summary>
+    public bool masked { get; set; }
     public Func<string, bool>? holdWhile { get; set; }
     public float holdSeconds { get; set; } = 0.5f;
 
@@ -130,7 +132,7 @@ public sealed class InputField : Graphic, IFrameUpdated
     {
         var rect = Rect;
         EmitSprite(list, background ?? context.White, rect, color);
-        var shown = value.Length > 0 ? value : placeholder;
+        var shown = value.Length > 0 ? (masked ? new string('\u2022', value.Length) : value) : placeholder;
         var textColour = value.Length > 0 ? textColor : textColor.WithAlpha(0.45f);
         float textRight = rect.X + 16;
         if (shown.Length > 0)

@@ -4,11 +4,13 @@ namespace Akuru.Game.Input;
 
 /// <summary>
 /// The built-in Sinhala layout: while it is on (F2 toggles), physical keys type Sinhala into the focused field
-/// and the OS's own Latin text is dropped. A real Sinhala input method keeps working either way.
+/// and the OS's own Latin text is dropped. A real Sinhala input method keeps working either way. With a
+/// field set, only that field is served: another one (a sign-in form's e-mail) keeps its Latin keys.
 /// </summary>
 public sealed class LetterKeyboard : Behaviour
 {
     public KeyboardLayout layout = KeyboardLayout.Wijesekara;
+    public InputField? field;
     public Text? stateLabel;
     public bool on = true;
 
@@ -28,7 +30,7 @@ public sealed class LetterKeyboard : Behaviour
                 Game.Log.Info($"built-in {layout.Name} layout {(on ? "on" : "off")}");
                 continue;
             }
-            if (!on) continue;
+            if (!on || !Serves(Game.Ui.Focused)) continue;
             // The OS's space is dropped with its Latin text while the layout is on; give it back.
             var text = press.Key == Key.Space ? " " : layout.Map(press.Key, press.Modifiers);
             if (text != null) Game.Ui.Focused?.Insert(text);
@@ -42,9 +44,11 @@ public sealed class LetterKeyboard : Behaviour
 
     private void Apply()
     {
-        Game.Input.OsTextFilter = on ? IsNotLatin : null;
+        Game.Input.OsTextFilter = on ? text => !Serves(Game.Ui.Focused) || IsNotLatin(text) : null;
         if (stateLabel != null) stateLabel.text = on ? $"F2: {layout.Name} keys on" : $"F2: {layout.Name} keys off";
     }
+
+    private bool Serves(InputField? focused) => field == null || focused == field;
 
     private static bool IsNotLatin(string text) => !text.Any(c => c < 0x0D80 && !char.IsControl(c));
 }

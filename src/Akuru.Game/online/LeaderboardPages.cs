@@ -1,4 +1,6 @@
 using Akuru.Engine;
+using Akuru.Game.Progress;
+using Akuru.Platform.Browser;
 
 namespace Akuru.Game.Online;
 
@@ -6,5 +8,16 @@ namespace Akuru.Game.Online;
 public static class LeaderboardPages
 {
     /// <summary>The board of a level ("1" … "20", "5000" for free mode); nothing opens without a sign-in.</summary>
-    public static void Open(GameEngine game, string level) { }
+    public static void Open(GameEngine game, string level) => OnlineServices.Guard("leaderboard page", () =>
+    {
+        if (OnlineServices.TokenText is not { } token || OnlineServices.Leaderboard is not { } server) return;
+        OnlineServices.Browser?.Open(server.BoardAddress(level, game.Prefs.GetString(PreferenceKeys.PlayerId), token), BrowserOptions.Leaderboard);
+    });
+
+    /// <summary>Every level's board for the signed-in player.</summary>
+    public static void OpenAllLevels(GameEngine game) => OnlineServices.Guard("leaderboard page", () =>
+    {
+        if (OnlineServices.TokenText is not { } token || OnlineServices.Leaderboard is not { } server) return;
+        OnlineServices.Browser?.Open(server.AllLevelsAddress(game.Prefs.GetString(PreferenceKeys.PlayerId), token), BrowserOptions.Leaderboard);
+    });
 }

@@ -73,7 +73,7 @@ internal static class LevelKit
         field.gameObject.LocalPosition = new Vector3(300, fieldY, 0);
         var label = scene.Add(new GameObject("layoutState") { LocalPosition = new Vector3(300, 1010, 0) }, canvas);
         var text = label.AddComponent(new Text { fontSize = 16, size = new Vector2(560, 22), color = Color.FromRgb(0x1D3557, 0.8f) });
-        scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text });
+        scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text, field = field });
         return fieldY;
     }
 }
