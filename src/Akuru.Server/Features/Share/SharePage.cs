@@ -18,9 +18,8 @@ public static class SharePage
 
     public static IEndpointRouteBuilder MapShare(this IEndpointRouteBuilder app)
     {
+        // Routing takes the address with or without its closing slash.
         app.MapGet(LeaderboardProtocol.SharePath, Show);
-        // The link may come without the closing slash.
-        app.MapGet(LeaderboardProtocol.SharePath.TrimEnd('/'), Show);
         return app;
     }
 

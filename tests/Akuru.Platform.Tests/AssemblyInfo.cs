@@ -1,0 +1,2 @@
+// The game runs on Linux; file modes are part of what these tests check.
+[assembly: System.Runtime.Versioning.SupportedOSPlatform("linux")]

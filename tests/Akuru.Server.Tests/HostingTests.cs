@@ -1,0 +1,137 @@
+using Microsoft.Extensions.Configuration;
+using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using Akuru.Platform;
+using Akuru.Platform.Online;
+using Akuru.Platform.Social;
+using Akuru.Server.Hosting;
+
+namespace Akuru.Server.Tests;
+
+public sealed class TightlyLimitedServer : TestServer
+{
+    protected override IReadOnlyDictionary<string, string?> MoreSettings => new Dictionary<string, string?> { ["RateLimit:PerSecond"] = "1", ["RateLimit:Burst"] = "5" };
+}
+
+public sealed class RateLimitTests(TightlyLimitedServer server) : IClassFixture<TightlyLimitedServer>
+{
+    [Fact]
+    public async Task A_client_past_its_burst_gets_429_while_health_still_answers()
+    {
+        var codes = new List<HttpStatusCode>();
+        for (var i = 0; i < 12; i++)
+        {
+            using var response = await server.Http.GetAsync("/leaderboard/api/board?level=1&game_id=1");
+            codes.Add(response.StatusCode);
+        }
+        codes.Take(5).ShouldAllBe(c => c == HttpStatusCode.OK);
+        codes.ShouldContain(HttpStatusCode.TooManyRequests);
+        (await server.Http.GetAsync(LeaderboardHost.HealthPath)).StatusCode.ShouldBe(HttpStatusCode.OK);
+    }
+}
+
+public sealed class HostingTests
+{
+    [Fact]
+    public async Task The_embedded_server_keeps_its_sqlite_file_in_the_given_data_folder_and_survives_a_restart()
+    {
+        var folder = Directory.CreateTempSubdirectory("akuru-embed-").FullName;
+        try
+        {
+            string playerId;
+            await using (var first = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = TestServer.Keys, DataFolder = folder }))
+            {
+                first.BaseAddress.Host.ShouldBe("127.0.0.1");
+                first.BaseAddress.Port.ShouldNotBe(0);
+                var client = new LeaderboardClient(new HttpClient(), LeaderboardSettings.From(GameSettings.FromValues(TestServer.ClientSettings(first.BaseAddress))));
+                playerId = RegistrationReplies.UserIdToStore((await client.RegisterAsync("Kept Player", "k@example.lk", "kept-1")).Body)!;
+            }
+            File.Exists(Path.Combine(folder, "leaderboard.db")).ShouldBeTrue();
+            await using var second = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = TestServer.Keys, DataFolder = folder });
+            var again = new LeaderboardClient(new HttpClient(), LeaderboardSettings.From(GameSettings.FromValues(TestServer.ClientSettings(second.BaseAddress))));
+            RegistrationReplies.UserIdToStore((await again.RegisterAsync("Kept Player", "k@example.lk", "kept-1")).Body).ShouldBe(playerId);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Cipher:Password")]
+    [InlineData("Leaderboard:AuthKey")]
+    public async Task A_missing_key_setting_stops_the_start_with_its_name(string setting)
+    {
+        var settings = new Dictionary<string, string?>(TestServer.Keys) { [setting] = "" };
+        var error = await Should.ThrowAsync<InvalidOperationException>(() =>
+            LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = settings, DataFolder = Path.GetTempPath() }));
+        error.Message.ShouldContain(setting);
+    }
+
+    [Fact]
+    public async Task Https_is_served_with_the_certificate_from_the_settings()
+    {
+        var folder = Directory.CreateTempSubdirectory("akuru-tls-").FullName;
+        try
+        {
+            using var key = RSA.Create(2048);
+            var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+            var names = new SubjectAlternativeNameBuilder();
+            names.AddIpAddress(IPAddress.Loopback);
+            request.CertificateExtensions.Add(names.Build());
+            using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+            var pfx = Path.Combine(folder, "server.pfx");
+            File.WriteAllBytes(pfx, certificate.Export(X509ContentType.Pfx, "pfx password"));
+            var port = FreePort();
+
+            var builder = Microsoft.AspNetCore.Builder.WebApplication.CreateBuilder();
+            builder.Configuration.Sources.Clear();
+            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>(TestServer.Keys)
+            {
+                ["Server:Urls"] = $"https://127.0.0.1:{port}",
+                ["Server:CertificateFile"] = pfx,
+                ["Server:CertificatePassword"] = "pfx password",
+                ["Database:SqliteFile"] = Path.Combine(folder, "tls.db"),
+            });
+            var app = LeaderboardHost.Build(builder, ServerSettings.From(builder.Configuration), TimeProvider.System);
+            await app.StartAsync();
+            try
+            {
+                var thumbprint = certificate.GetCertHashString();
+                using var handler = new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert?.GetCertHashString() == thumbprint };
+                using var http = new HttpClient(handler);
+                (await http.GetStringAsync($"https://127.0.0.1:{port}{LeaderboardHost.LivePath}")).ShouldBe("ok");
+            }
+            finally
+            {
+                await app.StopAsync();
+                await app.DisposeAsync();
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("http://0.0.0.0:5080", "plain HTTP")]
+    [InlineData("https://127.0.0.1:5443", "CertificateFile")]
+    public void An_unsafe_listening_address_stops_the_start(string urls, string message)
+    {
+        var builder = Microsoft.AspNetCore.Builder.WebApplication.CreateBuilder();
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>(TestServer.Keys) { ["Server:Urls"] = urls, ["Database:SqliteFile"] = Path.Combine(Path.GetTempPath(), "unused.db") });
+        Should.Throw<InvalidOperationException>(() => LeaderboardHost.Build(builder, ServerSettings.From(builder.Configuration), TimeProvider.System)).Message.ShouldContain(message);
+    }
+
+    private static int FreePort()
+    {
+        using var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Net;
+using Akuru.Shared;
+using Akuru.Shared.Leaderboard;
+
+namespace Akuru.Server.Tests;
+
+public abstract partial class LeaderboardContract
+{
+    [SkippableFact]
+    public async Task The_players_live_token_saves_and_only_a_better_score_replaces_the_best()
+    {
+        SkipWithoutDatabase();
+        var (id, token) = await Server.PlayerAsync();
+        (await Server.UploadAsync(id, 3, 1200, token.TokenString)).Status.ShouldBe(200);
+        (await Server.StoredBestAsync(id, 3)).ShouldBe(1200);
+        (await Server.UploadAsync(id, 3, 900, token.TokenString)).Status.ShouldBe(200);
+        (await Server.StoredBestAsync(id, 3)).ShouldBe(1200);
+        (await Server.UploadAsync(id, 3, 2450, token.TokenString)).Status.ShouldBe(200);
+        (await Server.StoredBestAsync(id, 3)).ShouldBe(2450);
+        (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, 15000, token.TokenString)).Status.ShouldBe(200);
+        (await Server.StoredBestAsync(id, LeaderboardProtocol.FreeModeLevel)).ShouldBe(15000);
+    }
+
+    public enum Forgery { WrongPassword, ExpiredToken, OtherPlayersToken, SignedOutToken, MadeUpToken, NotBase64, WrongPadding, NotAPayload, UnknownLevel, MissingQ, MissingToken, WrongHeaders }
+
+    public static TheoryData<Forgery, int> Forgeries() => new()
+    {
+        { Forgery.WrongPassword, 400 }, { Forgery.ExpiredToken, 403 }, { Forgery.OtherPlayersToken, 403 }, { Forgery.SignedOutToken, 403 },
+        { Forgery.MadeUpToken, 403 }, { Forgery.NotBase64, 400 }, { Forgery.WrongPadding, 400 }, { Forgery.NotAPayload, 400 },
+        { Forgery.UnknownLevel, 400 }, { Forgery.MissingQ, 400 }, { Forgery.MissingToken, 400 }, { Forgery.WrongHeaders, 401 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Forgeries))]
+    public async Task A_save_that_is_not_the_players_own_is_refused_and_writes_nothing(Forgery forgery, int status)
+    {
+        SkipWithoutDatabase();
+        var (id, token) = await Server.PlayerAsync();
+        var (_, otherToken) = await Server.PlayerAsync("Other", "Player");
+        var q = Server.Client.ScorePayloadFor(id, "4", "2000");
+        var fbToken = token.TokenString;
+        var keys = true;
+        switch (forgery)
+        {
+            case Forgery.WrongPassword:
+                q = ScoreCipher.Encrypt($"1_{id}_4_2000.", "SomeOtherPassword0123456789A", TestServer.Cipher.SaltBytes, TestServer.Cipher.InitVectorBytes);
+                break;
+            case Forgery.ExpiredToken:
+                Server.Clock.Advance(TimeSpan.FromDays(61));
+                break;
+            case Forgery.OtherPlayersToken:
+                fbToken = otherToken.TokenString;
+                break;
+            case Forgery.SignedOutToken:
+                (await Server.Social.SignOutAsync(token)).ShouldBeNull();
+                break;
+            case Forgery.MadeUpToken:
+                fbToken = "made-up-token";
+                break;
+            case Forgery.NotBase64:
+                q = "this is not base64!";
+                break;
+            case Forgery.WrongPadding:
+                // Whole AES blocks under the right key whose last block does not end in valid padding.
+                q = Convert.ToBase64String(new byte[32]);
+                break;
+            case Forgery.NotAPayload:
+                q = Server.Client.EncryptShare(new SharePayload("4", "2000", id, "x"));
+                break;
+            case Forgery.UnknownLevel:
+                q = Server.Client.ScorePayloadFor(id, "21", "2000");
+                break;
+            case Forgery.MissingQ:
+                q = "";
+                break;
+            case Forgery.MissingToken:
+                fbToken = "";
+                break;
+            case Forgery.WrongHeaders:
+                keys = false;
+                break;
+        }
+        var fields = new List<KeyValuePair<string, string>>();
+        if (forgery != Forgery.MissingQ) fields.Add(new("q", q));
+        if (forgery != Forgery.MissingToken) fields.Add(new("fb_token", fbToken));
+        using var response = await Server.PostAsync(LeaderboardProtocol.ScoreSavePath, new FormUrlEncodedContent(fields), keys);
+        ((int)response.StatusCode).ShouldBe(status);
+        (await Server.StoredBestAsync(id, 4)).ShouldBeNull();
+    }
+
+    [SkippableFact]
+    public async Task A_megabyte_body_is_a_bad_request_not_a_server_error()
+    {
+        SkipWithoutDatabase();
+        var (id, token) = await Server.PlayerAsync();
+        var big = new FormUrlEncodedContent([new("q", new string('A', 1024 * 1024)), new("fb_token", token.TokenString)]);
+        using var response = await Server.PostAsync(LeaderboardProtocol.ScoreSavePath, big);
+        response.StatusCode.ShouldBe(HttpStatusCode.BadRequest);
+
+        // Sent in chunks, with no length up front, it is refused the same way.
+        var chunked = new StreamContent(new MemoryStream(System.Text.Encoding.ASCII.GetBytes("q=" + new string('A', 1024 * 1024))));
+        chunked.Headers.ContentType = new("application/x-www-form-urlencoded");
+        using var request = new HttpRequestMessage(HttpMethod.Post, LeaderboardProtocol.ScoreSavePath) { Content = chunked };
+        request.Headers.TransferEncodingChunked = true;
+        foreach (var (k, v) in new[] { ("api-key", TestServer.ApiKey), ("auth-key", TestServer.AuthKey), ("iid", TestServer.InstallId) }) request.Headers.Add(k, v);
+        using var second = await Server.Http.SendAsync(request);
+        second.StatusCode.ShouldBe(HttpStatusCode.BadRequest);
+        (await Server.StoredBestAsync(id, 4)).ShouldBeNull();
+    }
+
+    [SkippableTheory]
+    [InlineData(3, 0, 200)]
+    [InlineData(3, -75, 200)]
+    [InlineData(1, 1_000_000, 422)]
+    [InlineData(12, 9_999_999, 422)]
+    [InlineData(3, int.MinValue, 422)]
+    public async Task A_score_beyond_what_the_level_can_give_is_refused(int level, int score, int status)
+    {
+        SkipWithoutDatabase();
+        var (id, token) = await Server.PlayerAsync();
+        (await Server.UploadAsync(id, level, score, token.TokenString)).Status.ShouldBe(status);
+        (await Server.StoredBestAsync(id, level)).ShouldBe(status == 200 ? score : null);
+    }
+
+    [SkippableFact]
+    public async Task The_highest_score_a_level_allows_is_accepted_and_one_more_is_not()
+    {
+        SkipWithoutDatabase();
+        var (id, token) = await Server.PlayerAsync();
+        var highest = (int)ScoreBounds.Highest(9, 500);
+        (await Server.UploadAsync(id, 9, highest + 1, token.TokenString)).Status.ShouldBe(422);
+        (await Server.UploadAsync(id, 9, highest, token.TokenString)).Status.ShouldBe(200);
+        (await Server.StoredBestAsync(id, 9)).ShouldBe(highest);
+    }
+}
