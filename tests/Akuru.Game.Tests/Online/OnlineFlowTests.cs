@@ -1,0 +1,71 @@
+using Akuru.Engine;
+using Akuru.Game.Core;
+using Akuru.Game.Online;
+using Akuru.Game.Progress;
+using Akuru.Platform.Browser;
+using Akuru.Shared.Leaderboard;
+
+namespace Akuru.Game.Tests.Online;
+
+[Collection(PlayStateCollection.Name)]
+public class OnlineFlowTests
+{
+    [Fact]
+    public async Task A_new_player_signs_up_in_the_panel_is_registered_and_a_finished_level_reaches_the_board_page()
+    {
+        await using var stage = await OnlineStage.StartAsync();
+        var script = stage.Scene.Add(new GameObject("FBtextScript")).AddComponent(new FBtextScript());
+        stage.Host.Frame();
+        script.fbConnect();
+        stage.SignUp("Nimal", "<b>Perera</b>", "nimal@example.org", "a long pass phrase");
+
+        var prefs = stage.Level.Prefs;
+        stage.Until(() => prefs.GetString(PreferenceKeys.PlayerId).Length > 0, "the registration");
+        stage.Overlay.Showing.ShouldBeFalse();
+        prefs.GetString(PreferenceKeys.FirstName).ShouldBe("Nimal");
+        prefs.GetString(PreferenceKeys.FullName).ShouldBe("Nimal <b>Perera</b>");
+        prefs.GetString(PreferenceKeys.SocialId).ShouldBe(stage.Social.CurrentAccessToken!.UserId);
+        var playerId = prefs.GetString(PreferenceKeys.PlayerId);
+
+        // A second registration of the same account gives the same player.
+        prefs.SetString(PreferenceKeys.PlayerId, "");
+        script.ShowUI();
+        stage.Until(() => prefs.GetString(PreferenceKeys.PlayerId).Length > 0, "the second registration");
+        prefs.GetString(PreferenceKeys.PlayerId).ShouldBe(playerId);
+
+        stage.Level.UntilPlay();
+        for (var k = 0; k < 15; k++) stage.Level.PopNext();
+        // Two registrations, then the level's upload.
+        stage.Until(() => stage.Level.Log.Recent.Count(l => l.Contains("Form upload complete!", StringComparison.Ordinal)) >= 3, "the score upload", 20);
+
+        var scored = score.gamescoreExt.get();
+        stage.Level.Scene.Find("board")!.GetComponent<Button>()!.Press();
+        var (address, options) = stage.Browser.Opened.ShouldHaveSingleItem();
+        options.ShouldBe(BrowserOptions.Leaderboard);
+        address.Query.ShouldStartWith("?level=1&game_id=1&user_id=" + playerId + "&fb_token=");
+        var page = await stage.Http.GetStringAsync(address);
+        page.ShouldContain(scored.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        page.ShouldContain("Nimal &lt;b&gt;Perera&lt;/b&gt;");
+        page.ShouldNotContain("<b>Perera</b>");
+    }
+
+    [Fact]
+    public async Task A_shared_result_opens_a_link_whose_page_shows_the_level_the_score_and_the_player()
+    {
+        await using var stage = await OnlineStage.StartAsync();
+        var script = stage.Scene.Add(new GameObject("FBtextScript")).AddComponent(new FBtextScript());
+        stage.Host.Frame();
+        script.fbConnect();
+        stage.SignUp("Kamala", "Silva & Co=1", "kamala@example.org", "another pass phrase");
+        stage.Until(() => stage.Level.Prefs.GetString(PreferenceKeys.PlayerId).Length > 0, "the registration");
+
+        score.gamescoreExt = new IntExt(2450);
+        facebookShareControll.levelno = "3";
+        facebookShareControll.fbshare();
+        stage.Until(() => stage.Browser.Opened.Count > 0, "the share");
+        var link = stage.Browser.Opened.Single().Address;
+        var page = await stage.Http.GetStringAsync(link);
+        page.ShouldContain("2450");
+        page.ShouldContain("Kamala Silva &amp; Co=1");
+    }
+}
