@@ -1,0 +1,233 @@
+using System.Net;
+using Akuru.Engine;
+using Akuru.Game.Core;
+using Akuru.Game.FreeMode;
+using Akuru.Game.Online;
+using Akuru.Game.Progress;
+using Akuru.Game.Tests.Control;
+using Akuru.Game.Tests.Progress;
+using Akuru.Platform.Browser;
+using Akuru.Platform.Online;
+using Akuru.Platform.Social;
+using Akuru.Shared;
+using Akuru.Shared.Leaderboard;
+
+namespace Akuru.Game.Tests.Online;
+
+/// <summary>The online steps against a scripted social network and a server that only records what it is sent.</summary>
+[Collection(PlayStateCollection.Name)]
+public class OnlineStepTests : IDisposable
+{
+    private sealed class RecordingServer : HttpMessageHandler
+    {
+        public List<(Uri Address, Dictionary<string, string> Form, HttpRequestMessage Request)> Posts { get; } = new();
+        public string Reply { get; set; } = "{}";
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel);
+            var form = body.Split('&', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2))
+                .ToDictionary(p => WebUtility.UrlDecode(p[0]), p => WebUtility.UrlDecode(p.Length > 1 ? p[1] : ""));
+            lock (Posts) Posts.Add((request.RequestUri!, form, request));
+            return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(Reply) };
+        }
+    }
+
+    private static readonly Uri Base = new("http://127.0.0.1:5099/");
+    private readonly RecordingServer server = new();
+    private readonly ScriptedSocialNetwork social = new() { IsInitialized = true };
+    private readonly RecordingBrowser browser = new();
+    private readonly LevelOne level;
+
+    public OnlineStepTests()
+    {
+        var client = new LeaderboardClient(new HttpClient(server), new LeaderboardSettings
+        {
+            BaseAddress = Base, ShareBaseAddress = Base, ApiKey = OnlineStage.ApiKey, AuthKey = OnlineStage.AuthKey, InstallId = OnlineStage.InstallId,
+            Cipher = BestScoreStoreTests.TestCipher,
+        });
+        level = new LevelOne(beforeStart: engine => OnlineServices.Configure(engine, social, client, browser));
+    }
+
+    public void Dispose()
+    {
+        level.Dispose();
+        OnlineServices.Reset();
+    }
+
+    private void SignedIn(string playerId = "57")
+    {
+        social.CurrentAccessToken = new AccessToken("token+/=", "9", DateTimeOffset.MaxValue, ["public_profile"]);
+        level.Prefs.SetString(PreferenceKeys.PlayerId, playerId);
+    }
+
+    private void Settle(Func<bool> done)
+    {
+        for (var k = 0; k < 400 && !done(); k++)
+        {
+            level.Host.Frame();
+            Thread.Sleep(2);
+        }
+        done().ShouldBeTrue();
+    }
+
+    private static string Plain(string encrypted)
+    {
+        var c = BestScoreStoreTests.TestCipher;
+        return ScoreCipher.Decrypt(encrypted, c.Password, c.SaltBytes, c.InitVectorBytes)!;
+    }
+
+    private FBtextScript Script()
+    {
+        var script = level.Scene.Add(new GameObject("FBtextScript")).AddComponent(new FBtextScript());
+        level.Host.Frame();
+        return script;
+    }
+
+    [Fact]
+    public void Without_a_sign_in_nothing_is_uploaded_and_no_page_opens()
+    {
+        level.Prefs.SetString(PreferenceKeys.PlayerId, "57");
+        level.AnyController.StartCoroutine(FBtextScript.sendHighScoreToLeaderBoard("3", "2450"));
+        LeaderboardPages.Open(level.Engine, "7");
+        level.Host.Frame(5);
+        server.Posts.ShouldBeEmpty();
+        browser.Opened.ShouldBeEmpty();
+    }
+
+    [Theory]
+    [InlineData("12", "8800", "1_57_12_8800.")]
+    [InlineData("5000", "15000", "1_57_5000_15000.")]
+    public void An_upload_posts_the_encrypted_payload_and_the_token_with_the_three_keys(string lvl, string best, string plain)
+    {
+        SignedIn();
+        level.AnyController.StartCoroutine(FBtextScript.sendHighScoreToLeaderBoard(lvl, best));
+        Settle(() => server.Posts.Count == 1);
+        var (address, form, request) = server.Posts[0];
+        address.AbsolutePath.ShouldBe("/leaderboard/api2.0/score/save");
+        form.Keys.ShouldBe(["q", "fb_token"]);
+        Plain(form["q"]).ShouldBe(plain);
+        form["fb_token"].ShouldBe("token+/=");
+        request.Headers.GetValues("api-key").Single().ShouldBe(OnlineStage.ApiKey);
+        request.Headers.GetValues("auth-key").Single().ShouldBe(OnlineStage.AuthKey);
+        request.Headers.GetValues("iid").Single().ShouldBe(OnlineStage.InstallId);
+        level.Log.Recent.ShouldNotContain(l => l.Contains("token+/=", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0, 1200, "1200")]
+    [InlineData(2500, 1200, "2500")]
+    [InlineData(2500, 2500, "2500")]
+    public void A_level_end_uploads_what_the_best_label_shows(int cached, int final, string uploaded)
+    {
+        SignedIn();
+        DecriptData.HighScoreLevel01 = cached;
+        score.gamescore = final;
+        score.gamescoreExt = new IntExt(final);
+        level.AnyController.gamelostOrGameComplete(final);
+        Settle(() => server.Posts.Count == 1);
+        Plain(server.Posts[0].Form["q"]).ShouldBe($"1_57_1_{uploaded}.");
+    }
+
+    [Fact]
+    public void The_level_7_board_opens_with_level_game_player_and_token_in_that_order_and_the_boards_look()
+    {
+        SignedIn();
+        LeaderboardPages.Open(level.Engine, "7");
+        var (address, options) = browser.Opened.ShouldHaveSingleItem();
+        address.AbsolutePath.ShouldBe("/leaderboard/api/board");
+        address.Query.ShouldBe("?level=7&game_id=1&user_id=57&fb_token=token%2B%2F%3D");
+        options.ShouldBe(BrowserOptions.Leaderboard);
+    }
+
+    [Fact]
+    public void A_profile_is_kept_and_registered_and_a_failed_registration_reply_with_an_id_still_gives_the_id()
+    {
+        SignedIn("");
+        social.GraphReplies[FBtextScript.ProfileQuery] = new GraphResult(null, "{}",
+            new Dictionary<string, object?> { ["first_name"] = "F", ["last_name"] = "L", ["id"] = "77", ["email"] = "f@example.org" });
+        server.Reply = """{"Status":{"success":false,"code":409,"description":"known","response":{"user_id":"314"}}}""";
+        var script = Script();
+        script.ShowUI();
+        Settle(() => level.Prefs.GetString(PreferenceKeys.PlayerId) == "314");
+        (level.Prefs.GetString("name"), level.Prefs.GetString("fbname"), level.Prefs.GetString("fbId")).ShouldBe(("F", "F L", "77"));
+        var form = server.Posts.ShouldHaveSingleItem().Form;
+        form.Keys.ShouldBe(["name", "email", "fb_id"]);
+        (form["name"], form["email"], form["fb_id"]).ShouldBe(("F L", "f@example.org", "77"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("""{"Status":{"response":{"user_id":""}}}""")]
+    public void A_registration_reply_without_an_id_keeps_the_one_before(string reply)
+    {
+        SignedIn("12");
+        social.GraphReplies[FBtextScript.ProfileQuery] = new GraphResult(null, "{}", new Dictionary<string, object?> { ["first_name"] = "F" });
+        server.Reply = reply;
+        Script().ShowUI();
+        Settle(() => server.Posts.Count == 1);
+        level.Host.Frame(3);
+        level.Prefs.GetString(PreferenceKeys.PlayerId).ShouldBe("12");
+    }
+
+    [Fact]
+    public void A_profile_reply_with_an_error_stores_nothing_and_registers_nobody()
+    {
+        SignedIn("");
+        social.GraphReplies[FBtextScript.ProfileQuery] = new GraphResult("expired", "", null);
+        Script().ShowUI();
+        level.Host.Frame(5);
+        level.Prefs.GetString("fbId").ShouldBe("");
+        server.Posts.ShouldBeEmpty();
+    }
+
+    [Fact]
+    public void A_start_with_no_social_id_kept_does_nothing_on_the_network()
+    {
+        social.IsInitialized = false;
+        Script();
+        level.Host.Frame(5);
+        (social.IsInitialized, social.Logins.Count, social.GraphQueries.Count).ShouldBe((false, 0, 0));
+    }
+
+    [Fact]
+    public void A_start_with_a_kept_social_id_and_no_player_id_signs_in_reads_the_profile_and_registers()
+    {
+        level.Prefs.SetString(PreferenceKeys.SocialId, "77");
+        social.GraphReplies[FBtextScript.ProfileQuery] = new GraphResult(null, "{}", new Dictionary<string, object?> { ["first_name"] = "F", ["id"] = "77" });
+        server.Reply = """{"Status":{"success":true,"response":{"user_id":"5"}}}""";
+        Script();
+        Settle(() => level.Prefs.GetString(PreferenceKeys.PlayerId) == "5");
+        social.Logins.ShouldHaveSingleItem().ShouldBe(["public_profile", "email"]);
+    }
+
+    [Theory]
+    [InlineData(12400, "level=5000&score=12400&userid=77&user=F L")]
+    [InlineData(-75, "level=5000&score=-75&userid=77&user=F L")]
+    public void Sharing_before_a_sign_in_asks_for_three_permissions_and_then_shares_the_encrypted_result(int points, string plain)
+    {
+        level.Prefs.SetString(PreferenceKeys.SocialId, "77");
+        level.Prefs.SetString(PreferenceKeys.FullName, "F L");
+        score.gamescoreExt = new IntExt(points);
+        facebookShareControll.levelno = FreeModeTimeCount.BoardLevel;
+        facebookShareControll.fbshare();
+        Settle(() => social.Shared.Count == 1);
+        social.Logins.ShouldHaveSingleItem().ShouldBe(["public_profile", "email", "user_friends"]);
+        var link = social.Shared[0];
+        link.AbsolutePath.ShouldBe("/apps/orvexa/fb/");
+        var query = link.Query;
+        query.ShouldStartWith("?a=");
+        Plain(Uri.UnescapeDataString(query[3..])).ShouldBe(plain);
+    }
+
+    [Fact]
+    public void Sharing_while_the_network_is_not_initialised_does_nothing()
+    {
+        social.IsInitialized = false;
+        facebookShareControll.levelno = "1";
+        facebookShareControll.fbshare();
+        level.Host.Frame(3);
+        (social.Logins.Count, social.Shared.Count).ShouldBe((0, 0));
+    }
+}
