@@ -92,6 +92,24 @@ public class TypingTests
     }
 
     [Fact]
+    public void The_layout_serves_only_its_letter_field_so_another_field_takes_the_OS_latin_text()
+    {
+        var s = LetterScene.Set1();
+        s.Scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { field = s.Field });
+        var canvas = s.Scene.Find("Canvas")!;
+        var mail = s.Scene.Add(new GameObject("email"), canvas).AddComponent(new InputField { characterLimit = 120 });
+        s.Host.Frame();
+        s.Host.Engine.Ui.Focus(mail);
+        s.Host.Engine.Input.OsText("o@x");
+        s.Host.Press(Key.O);
+        mail.text.ShouldBe("o@x");
+        s.Host.Engine.Ui.Focus(s.Field);
+        s.Host.Engine.Input.OsText("o");
+        s.Host.Press(Key.O);
+        s.Field.text.ShouldBe("\u0DAF");
+    }
+
+    [Fact]
     public void Clicking_an_on_screen_key_types_its_glyph_and_keeps_the_focus()
     {
         var s = LetterScene.Set1(sp => { sp.minseconds = 100; sp.maxseconds = 100; });
