@@ -22,7 +22,15 @@ internal static class OnlineBoot
     /// <summary>Starts our own server when the settings name none; null when one is configured.</summary>
     public static Task<LeaderboardHandle?> StartServer(GameSettings settings, Log log)
     {
-        if (LeaderboardSettings.ConfiguredAddress(settings) != null) return Task.FromResult<LeaderboardHandle?>(null);
+        try
+        {
+            if (LeaderboardSettings.ConfiguredAddress(settings) != null) return Task.FromResult<LeaderboardHandle?>(null);
+        }
+        catch (SettingsException e)
+        {
+            log.Warn("the online settings are wrong, playing offline: " + e.Message);
+            return Task.FromCanceled<LeaderboardHandle?>(new CancellationToken(canceled: true));
+        }
         var shared = SharedSettings.ToDictionary(name => name, name => settings.Get(name));
         return Task.Run(async () =>
         {
@@ -51,6 +59,7 @@ internal static class OnlineBoot
         OnlineServices.Attach(engine, assets);
         server.ContinueWith(started => OnlineServices.OnGameThread(() =>
         {
+            if (started.IsCanceled) return;
             if (!started.IsCompletedSuccessfully)
             {
                 log.Warn("the game's own leaderboard server could not start; playing offline", started.Exception?.GetBaseException());

@@ -17,17 +17,15 @@ if (options.Help)
 var log = DesktopServices.CreateLog();
 using var audio = new OpenAlAudioDevice(log);
 GameEngine engine;
-Task<Akuru.Server.Hosting.LeaderboardHandle?>? server = null;
+Akuru.Platform.GameSettings settings;
+GameAssets assets;
 try
 {
     var services = DesktopServices.Create(options, log, audio);
-    var settings = Akuru.Platform.GameSettings.Load(log: log);
-    // Our own server starts while the art is painted.
-    server = OnlineBoot.StartServer(settings, log);
-    var assets = ProceduralAssets.Make(services.TextRasterizer!);
+    settings = Akuru.Platform.GameSettings.Load(log: log);
+    assets = ProceduralAssets.Make(services.TextRasterizer!);
     engine = GameBoot.Create(services, assets, settings.Cipher);
     Akuru.Game.Ads.AdServices.UseHouseAds(engine, Akuru.Platform.Ads.AdsSettings.From(settings, log));
-    OnlineBoot.Connect(engine, settings, assets, server, log);
 }
 catch (Akuru.Platform.SettingsException e)
 {
@@ -51,6 +49,9 @@ if (!DisplayCheck.HasDisplay())
 }
 
 log.Info($"Akuru {engine.Application.version} starting");
+// Our own server starts beside the window; the game connects to it when it answers.
+var server = OnlineBoot.StartServer(settings, log);
+OnlineBoot.Connect(engine, settings, assets, server, log);
 GameBoot.Start(engine, options.Scene);
 using var game = new AkuruGame(engine, options);
 try
