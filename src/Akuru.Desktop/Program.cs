@@ -23,6 +23,8 @@ try
     var settings = Akuru.Platform.GameSettings.Load(log: log);
     engine = GameBoot.Create(services, ProceduralAssets.Make(services.TextRasterizer!), settings.Cipher);
     Akuru.Game.Ads.AdServices.UseHouseAds(engine, Akuru.Platform.Ads.AdsSettings.From(settings, log));
+    Akuru.Game.Shell.ShellServices.Configure(keyboardSite: settings.KeyboardSite, speakLetters: settings.SpeakLetters(log),
+        voices: Akuru.Game.Shell.VoiceBook.Load(Akuru.Game.Shell.VoiceBook.DefaultFolder, log));
 }
 catch (Akuru.Platform.SettingsException e)
 {
