@@ -42,7 +42,7 @@ public class SceneTests
     [Fact]
     public void An_asynchronous_load_builds_off_the_main_thread_and_stays_below_point_nine_until_built()
     {
-        var host = EngineFixture.Host();
+        var host = EngineFixture.Host(background: true);
         using var gate = new ManualResetEventSlim();
         var mainThread = Environment.CurrentManagedThreadId;
         var builtOn = 0;

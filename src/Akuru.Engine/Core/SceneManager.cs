@@ -136,8 +136,9 @@ public sealed class SceneManager
             }
             return scene;
         }
-        if (!engine.Services.LoadInBackground) return Task.FromResult(Work());
-        return Task.Run(Work);
+        if (engine.Services.LoadInBackground) return Task.Run(Work);
+        try { return Task.FromResult(Work()); }
+        catch (Exception e) { return Task.FromException<Scene>(e); }
     }
 
     private Scene Build(string name)
