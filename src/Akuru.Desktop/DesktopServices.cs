@@ -31,6 +31,7 @@ public static class DesktopServices
         AudioDevice = audio,
         TextRasterizer = SkiaTextRasterizer.FromSystem(),
         Preferences = PreferenceStore.Default(log),
+        LoadInBackground = true,
         Application = new Application
         {
             version = Version,

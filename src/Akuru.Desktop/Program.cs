@@ -26,6 +26,8 @@ try
     assets = ProceduralAssets.Make(services.TextRasterizer!);
     engine = GameBoot.Create(services, assets, settings.Cipher);
     Akuru.Game.Ads.AdServices.UseHouseAds(engine, Akuru.Platform.Ads.AdsSettings.From(settings, log));
+    Akuru.Game.Shell.ShellServices.Configure(keyboardSite: settings.KeyboardSite, speakLetters: settings.SpeakLetters(log),
+        voices: Akuru.Game.Shell.VoiceBook.Load(Akuru.Game.Shell.VoiceBook.DefaultFolder, log));
 }
 catch (Akuru.Platform.SettingsException e)
 {

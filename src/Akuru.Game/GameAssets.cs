@@ -23,6 +23,8 @@ public sealed class GameAssets
     /// <summary>The bonus balloons' look; levels without bonus balloons do not need it.</summary>
     public Levels.BonusLook? Bonus { get; init; }
     public SelectLook? Select { get; init; }
+    /// <summary>The start screen's buttons and the level-end sounds.</summary>
+    public ShellLook? Shell { get; init; }
     /// <summary>Free mode's pictures; only the free-mode scene needs them.</summary>
     public FreeMode.FreeModeLook? FreeMode { get; init; }
 }

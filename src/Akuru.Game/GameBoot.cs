@@ -10,12 +10,13 @@ namespace Akuru.Game;
 /// </summary>
 public static class GameBoot
 {
-    public static readonly string FirstScene = SceneNames.Level(1);
+    public static readonly string FirstScene = SceneNames.Splash;
 
     public static GameEngine Create(EngineServices services, GameAssets assets, CipherSettings cipher)
     {
         var engine = new GameEngine(services);
         Progress.SavingData.Configure(engine.Prefs, cipher, engine.Log);
+        Shell.SoundSwitches.Load(engine.Prefs, engine.Log);
         SceneTable.RegisterAll(engine.Scenes, assets);
         return engine;
     }

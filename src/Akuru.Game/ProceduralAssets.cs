@@ -22,6 +22,7 @@ public static class ProceduralAssets
             _ = book.Music;
             return book;
         });
+        var shellArt = Task.Run(() => new ShellArt());
         var art = new ArtBook(text);
         var level = levelArt.Result;
         var sounds = soundBook.Result;
@@ -42,6 +43,7 @@ public static class ProceduralAssets
             Music = sounds.Music,
             Select = selectArt.Result.Look,
             FreeMode = FreeMode.FreeModeLook.Of(freeModeArt.Result),
+            Shell = ShellLook.Of(shellArt.Result, sounds.Results),
             Level = new LevelLook
             {
                 Card = level.Card,

@@ -6,9 +6,9 @@ namespace Akuru.Engine.Tests;
 /// <summary>A headless engine with one empty scene named "test" whose builder the test supplies.</summary>
 internal static class EngineFixture
 {
-    public static HeadlessHost Host(Action<Scene>? build = null, int seed = 1, SilentAudioDevice? audio = null)
+    public static HeadlessHost Host(Action<Scene>? build = null, int seed = 1, SilentAudioDevice? audio = null, bool background = false)
     {
-        var engine = new GameEngine(new EngineServices { Seed = seed, AudioDevice = audio ?? new SilentAudioDevice() });
+        var engine = new GameEngine(new EngineServices { Seed = seed, AudioDevice = audio ?? new SilentAudioDevice(), LoadInBackground = background });
         engine.Scenes.Register("test", s => build?.Invoke(s));
         engine.Scenes.Register("other", s => s.Add(new GameObject("marker")));
         var host = new HeadlessHost(engine);

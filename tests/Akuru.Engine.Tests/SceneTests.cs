@@ -28,7 +28,7 @@ public class SceneTests
         var host = EngineFixture.Host();
         var op = host.Engine.Scenes.LoadSceneAsync("other");
         op.allowSceneActivation = false;
-        host.Frame(10);
+        host.RunUntil(() => op.progress >= 0.9f, 5).Frame(10);
         op.progress.ShouldBe(0.9f);
         op.isDone.ShouldBeFalse();
         host.Engine.Scenes.Current!.name.ShouldBe("test");
@@ -37,6 +37,50 @@ public class SceneTests
         op.isDone.ShouldBeTrue();
         op.progress.ShouldBe(1f);
         host.Engine.Scenes.Current!.name.ShouldBe("other");
+    }
+
+    [Fact]
+    public void An_asynchronous_load_builds_off_the_main_thread_and_stays_below_point_nine_until_built()
+    {
+        var host = EngineFixture.Host(background: true);
+        using var gate = new ManualResetEventSlim();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var builtOn = 0;
+        host.Engine.Scenes.Register("slow", s =>
+        {
+            builtOn = Environment.CurrentManagedThreadId;
+            gate.Wait(TimeSpan.FromSeconds(10));
+            s.Add(new GameObject("slow marker"));
+        });
+        var op = host.Engine.Scenes.LoadSceneAsync("slow");
+        op.allowSceneActivation = false;
+        var seen = new List<float>();
+        for (var k = 0; k < 20; k++)
+        {
+            host.Frame();
+            seen.Add(op.progress);
+        }
+        // The frames go on while the builder is held: the loop is not blocked by the load.
+        seen.ShouldAllBe(p => p < 0.9f);
+        host.Engine.Scenes.Current!.name.ShouldBe("test");
+        gate.Set();
+        host.RunUntil(() => op.progress >= 0.9f, 5);
+        op.progress.ShouldBe(0.9f);
+        builtOn.ShouldNotBe(mainThread);
+        op.allowSceneActivation = true;
+        host.RunUntil(() => op.isDone, 1);
+        host.Engine.Scenes.Current!.Find("slow marker").ShouldNotBeNull();
+    }
+
+    [Fact]
+    public void A_builder_that_fails_in_an_asynchronous_load_fails_on_the_main_thread_and_the_old_scene_stays()
+    {
+        var host = EngineFixture.Host();
+        host.Engine.Scenes.Register("broken", _ => throw new InvalidOperationException("no such picture"));
+        var op = host.Engine.Scenes.LoadSceneAsync("broken");
+        var failure = Should.Throw<InvalidOperationException>(() => host.RunUntil(() => op.isDone, 5));
+        failure.Message.ShouldBe("no such picture");
+        host.Engine.Scenes.Current!.name.ShouldBe("test");
     }
 
     [Fact]

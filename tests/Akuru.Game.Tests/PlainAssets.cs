@@ -36,6 +36,19 @@ internal static class PlainAssets
         ClickSound = new AudioClip("Click", new short[64]),
     };
 
+    private static AudioClip[] Clips(string name, int count) =>
+        Enumerable.Range(1, count).Select(k => new AudioClip($"{name} {k}", new short[64])).ToArray();
+
+    /// <summary>The start screen's look: plain pictures and silent clips named as the synthesizer names them.</summary>
+    public static ShellLook Shell() => new()
+    {
+        MusicOn = Plain("music on"), MusicOff = Plain("music off"), SoundOn = Plain("sound on"), SoundOff = Plain("sound off"),
+        SoundTab = Plain("sound tab"), Info = Plain("info"), Trophy = Plain("trophy"), Invite = Plain("invite"),
+        Keyboard = Plain("keyboard"), Close = Plain("close"),
+        Wins = Clips("Win", 7), Losses = Clips("Lose", 7), GoodScores = Clips("Good score", 5),
+        FirstWin = new AudioClip("First win", new short[64]),
+    };
+
     public static GameAssets Assets()
     {
         var look = Look();
@@ -43,9 +56,11 @@ internal static class PlainAssets
         {
             Look = look,
             PopSound = new AudioClip("pop", new short[64]),
+            Music = new AudioClip("Music", new short[64]),
             Level = Level(),
             Bonus = Levels.BonusScene.Look(look),
             FreeMode = FreeMode.FreeModeGame.Look(look),
+            Shell = Shell(),
         };
     }
 }

@@ -10,7 +10,19 @@ public sealed class AudioSource : Component, IFrameUpdated
     private bool looping;
 
     public AudioClip? clip { get; set; }
-    public bool ignoreListenerPause { get; set; }
+    /// <summary>Plays on through the global pause; changing it while the pause holds takes effect at once.</summary>
+    public bool ignoreListenerPause
+    {
+        get => exempt;
+        set
+        {
+            if (exempt == value) return;
+            exempt = value;
+            if (voice == null || Engine is not { } engine || !engine.Audio.pause) return;
+            if (value) voice.Resume(); else voice.Pause();
+        }
+    }
+    private bool exempt;
     public bool mute { get; set; }
     /// <summary>Starts playing on the first frame the source is in a running scene.</summary>
     public bool playOnAwake { get; set; }
@@ -91,7 +103,7 @@ public sealed class AudioSource : Component, IFrameUpdated
 
     internal void ApplyPause(bool paused)
     {
-        if (ignoreListenerPause || voice == null) return;
+        if (exempt || voice == null) return;
         if (paused) voice.Pause(); else voice.Resume();
     }
 

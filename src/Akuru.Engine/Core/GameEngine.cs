@@ -11,6 +11,11 @@ public sealed record EngineServices
     public Screen Screen { get; init; } = Screen.Default;
     /// <summary>The key-value store that outlives runs; null keeps everything in memory only.</summary>
     public PreferenceStore? Preferences { get; init; }
+    /// <summary>
+    /// Asynchronous scene loads build on a worker thread beside the frames. Off, they build within one frame,
+    /// which keeps a headless run, whose frames take no real time, the same from run to run.
+    /// </summary>
+    public bool LoadInBackground { get; init; }
 }
 
 /// <summary>

@@ -4,8 +4,10 @@ namespace Akuru.Engine;
 public delegate void SceneBuilder(Scene scene);
 
 /// <summary>
-/// Progress of an asynchronous scene load. While <see cref="allowSceneActivation"/> is false the load holds at
-/// exactly 0.9 once the scene is built; allowing activation swaps it in at the end of a frame.
+/// Progress of an asynchronous scene load. The scene is built and its labels rasterised beside the frame loop;
+/// <see cref="progress"/> follows that work, read once a frame, and stays below 0.9 until it is finished. While
+/// <see cref="allowSceneActivation"/> is false the load then holds at exactly 0.9; allowing activation swaps the
+/// scene in at the end of a frame and progress becomes 1.
 /// </summary>
 public sealed class AsyncOperation
 {
@@ -16,6 +18,15 @@ public sealed class AsyncOperation
     public bool isDone { get; internal set; }
     public bool allowSceneActivation { get; set; } = true;
     internal Scene? Built;
+    internal Task<Scene>? Work;
+    // Written by the worker, copied into progress at the end of each frame so a frame sees one value.
+    private volatile float reported;
+
+    internal void Report(float value) => reported = Math.Min(value, HeldProgress - 0.01f);
+    internal float Reported => reported;
+
+    /// <summary>Where a load built in full waits while its activation is held back.</summary>
+    public const float HeldProgress = 0.9f;
 }
 
 /// <summary>
@@ -74,15 +85,17 @@ public sealed class SceneManager
     {
         if (pendingAsync is { } op)
         {
-            if (op.Built == null)
+            if (op.Work == null) op.Work = StartBuilding(op);
+            else if (op.Built == null)
             {
-                // Building is the whole work of a load here; a frame of progress shows before it.
-                if (op.progress == 0f) op.progress = 0.1f;
-                else
+                if (op.Work.IsCompleted)
                 {
-                    op.Built = Build(op.SceneName);
-                    op.progress = 0.9f;
+                    // A builder that failed fails here, on the main thread, as a load at once would, and once.
+                    if (!op.Work.IsCompletedSuccessfully) pendingAsync = null;
+                    op.Built = op.Work.GetAwaiter().GetResult();
+                    op.progress = AsyncOperation.HeldProgress;
                 }
+                else op.progress = Math.Max(op.progress, op.Reported);
             }
             else if (op.allowSceneActivation)
             {
@@ -98,6 +111,34 @@ public sealed class SceneManager
             pendingLoad = null;
             Activate(Build(name));
         }
+    }
+
+    /// <summary>
+    /// Builds the scene and rasterises its labels, on a worker thread unless the host asked for loads on the
+    /// main thread. The scene is not current yet, so nothing else touches its objects meanwhile.
+    /// </summary>
+    private Task<Scene> StartBuilding(AsyncOperation op)
+    {
+        var scene = new Scene(op.SceneName, engine);
+        var builder = builders[op.SceneName];
+        var text = engine.TextRasterizer;
+        Scene Work()
+        {
+            builder(scene);
+            op.Report(0.5f);
+            if (text == null) return scene;
+            var labels = new List<Text>();
+            foreach (var root in scene.Roots) labels.AddRange(root.GetComponentsInChildren<Text>());
+            for (var k = 0; k < labels.Count; k++)
+            {
+                labels[k].Prepare(text);
+                op.Report(0.5f + 0.4f * (k + 1) / labels.Count);
+            }
+            return scene;
+        }
+        if (engine.Services.LoadInBackground) return Task.Run(Work);
+        try { return Task.FromResult(Work()); }
+        catch (Exception e) { return Task.FromException<Scene>(e); }
     }
 
     private Scene Build(string name)

@@ -5,7 +5,8 @@ namespace Akuru.Engine;
 
 /// <summary>
 /// Shapes text with HarfBuzz (so Sinhala vowel signs reorder and conjuncts join) and draws it with Skia into a
-/// texture of its own. Sinhala stretches use the Sinhala face, the rest the Latin one. Meant for the main thread.
+/// texture of its own. Sinhala stretches use the Sinhala face, the rest the Latin one. One text at a time: a scene
+/// loader's worker and the main thread may both ask, and the shaper and fonts are not safe to share at once.
 /// </summary>
 /// <remarks>
 /// There is no cache here on purpose: a label frees its texture when its text changes, so two labels must never
@@ -32,7 +33,14 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
     public static SkiaTextRasterizer FromSystem(Func<string, string?>? environment = null) =>
         new(new FontLocator(environment).Locate());
 
+    private readonly Lock busy = new();
+
     public Sprite Rasterize(string text, TextStyle style)
+    {
+        lock (busy) return RasterizeAlone(text, style);
+    }
+
+    private Sprite RasterizeAlone(string text, TextStyle style)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(style);

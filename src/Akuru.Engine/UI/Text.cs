@@ -47,6 +47,9 @@ public sealed class Text : Graphic
         return cached;
     }
 
+    /// <summary>Rasterises the text ahead of its first frame, as a scene loader does.</summary>
+    internal void Prepare(ITextRasterizer rasterizer) => Sprite(rasterizer);
+
     internal override void Emit(DrawList list, UiDrawContext context)
     {
         var sprite = Sprite(context.Text);

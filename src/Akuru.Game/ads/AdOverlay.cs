@@ -168,6 +168,9 @@ internal struct AdOverlayParts
         UiKit.Picture(scene, name, "pill", 60, 0, art.NamePill, new Vector2(220, 68));
         UiKit.Label(scene, name, "romanised", 60, -2, lesson.Name, 38, Color.White, bold: true, width: 200, height: 56);
         NamePart = name;
+        // The letter's name is heard as it is shown, when the setting asks for it and its recording is there.
+        if (Shell.ShellServices.SpeakLetters && Shell.ShellServices.Voices.Letter(lesson.Glyph) is { } spoken)
+            name.AddComponent(new AudioSource { clip = spoken, volume = 0.9f });
 
         var key = UiKit.Node(scene, card.gameObject, "key", 0, 52);
         UiKit.Label(scene, key, "caption", -150, 0, "Type it", 24, UiKit.Ink, width: 140);
@@ -253,7 +256,9 @@ internal struct AdOverlayParts
         CloseButton!.SetActive(ad.CanClose);
         if (ad.Kind != FullScreenKind.RewardedVideo) return;
         Progress!.fillAmount = ad.Length <= 0 ? 1 : (float)Math.Clamp(ad.Elapsed / ad.Length, 0, 1);
-        NamePart!.SetActive(ad.Elapsed >= NameAt || ad.Finished);
+        var named = NamePart!.activeSelf;
+        NamePart.SetActive(ad.Elapsed >= NameAt || ad.Finished);
+        if (!named && NamePart.activeSelf) NamePart.GetComponent<AudioSource>()?.Play();
         KeyPart!.SetActive(ad.Elapsed >= KeyAt || ad.Finished);
         RewardLine!.text = ad.Finished ? "Reward earned! Close to collect it." : "Watch to the end for your reward";
         RewardLine.color = ad.Finished ? UiKit.Gold : Color.White;

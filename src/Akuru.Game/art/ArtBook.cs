@@ -120,6 +120,12 @@ public sealed class ArtBook
     /// </summary>
     public Sprite Letter(string glyph)
     {
+        // A scene loader may build a level on its worker while the frame loop runs.
+        lock (letterCache) return PaintLetter(glyph);
+    }
+
+    private Sprite PaintLetter(string glyph)
+    {
         ArgumentException.ThrowIfNullOrEmpty(glyph);
         if (letterCache.TryGetValue(glyph, out var known)) return known;
         var (bitmap, ppu) = letters.Paint(glyph);

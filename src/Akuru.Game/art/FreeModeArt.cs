@@ -73,6 +73,12 @@ public sealed class FreeModeArt
     /// </summary>
     public Sprite Balloon(string glyph, int colour)
     {
+        // A scene loader may build free mode on its worker while the frame loop runs.
+        lock (lettered) return PaintBalloon(glyph, colour);
+    }
+
+    private Sprite PaintBalloon(string glyph, int colour)
+    {
         ArgumentException.ThrowIfNullOrEmpty(glyph);
         var k = ((colour % Colours.Length) + Colours.Length) % Colours.Length;
         var key = glyph + "\u0001" + k;

@@ -34,6 +34,17 @@ internal static class PanelButtonPainter
         return pic;
     }
 
+    /// <summary>A round button with an icon of the caller's, given as one outline centred on (x, y).</summary>
+    public static Picture Round(ButtonColours colours, Func<float, float, SKPath> icon, float ppu)
+    {
+        var pic = new Picture(RoundSize + 2 * Margin, RoundSize + 2 * Margin + Lip, ppu);
+        var body = new SKRect(Margin, Margin, Margin + RoundSize, Margin + RoundSize);
+        Stand(pic.Canvas, body, RoundSize / 2, colours);
+        using var shape = icon(body.MidX, body.MidY);
+        DrawShape(pic.Canvas, shape, body.MidY, colours);
+        return pic;
+    }
+
     /// <summary>A pill for a word on it (the lead's label goes over its face).</summary>
     public static Picture Wide(ButtonColours colours, float ppu)
     {
@@ -64,6 +75,14 @@ internal static class PanelButtonPainter
     private static void DrawIcon(SKCanvas c, Icon icon, float x, float y, ButtonColours colours)
     {
         using var shape = IconPath(icon, x, y);
+        DrawShape(c, shape, y, colours);
+        if (icon == Icon.Home)
+            using (var door = Ink.Fill(Ink.Mix(colours.Body, colours.Bottom, 0.4f)))
+                c.DrawRoundRect(new SKRect(x - 5.5f, y + 5, x + 5.5f, y + 20), 3, 3, door);
+    }
+
+    private static void DrawShape(SKCanvas c, SKPath shape, float y, ButtonColours colours)
+    {
         using (var shade = Ink.Soft(colours.Lip.WithAlpha(150), 1.6f))
         {
             c.Save();
@@ -74,9 +93,6 @@ internal static class PanelButtonPainter
         using (var white = Ink.Fill(SKShader.CreateLinearGradient(new SKPoint(0, y - 24), new SKPoint(0, y + 24),
                    new[] { SKColors.White, Ink.Hex(0xEEF3F8) }, SKShaderTileMode.Clamp)))
             c.DrawPath(shape, white);
-        if (icon == Icon.Home)
-            using (var door = Ink.Fill(Ink.Mix(colours.Body, colours.Bottom, 0.4f)))
-                c.DrawRoundRect(new SKRect(x - 5.5f, y + 5, x + 5.5f, y + 20), 3, 3, door);
     }
 
     /// <summary>Each icon as one filled outline, so its shade and its body match exactly.</summary>

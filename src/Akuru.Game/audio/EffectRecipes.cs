@@ -105,7 +105,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A bright, rounded lead voice: a soft square under a sine, optionally with vibrato.</summary>
-    private static float[] Voice(double hertz, double held, Adsr shape, bool vibrato)
+    internal static float[] Voice(double hertz, double held, Adsr shape, bool vibrato)
     {
         var length = shape.Length(held);
         Func<double, double> pitch = vibrato ? Pitch.Vibrato(hertz, 5.5, 0.004, 0.2) : _ => hertz;
@@ -115,7 +115,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A mellow voice for sad phrases: triangle and sine, dulled.</summary>
-    private static float[] Soft(double hertz, double held, Adsr shape, Func<double, double> bend)
+    internal static float[] Soft(double hertz, double held, Adsr shape, Func<double, double> bend)
     {
         var length = shape.Length(held);
         Func<double, double> pitch = t => hertz * bend(t);

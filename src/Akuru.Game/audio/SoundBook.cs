@@ -11,6 +11,8 @@ public sealed class SoundBook
     private readonly Lazy<AudioClip> music = new(
         () => Mastering.ToClip("Music", MusicLoop.Render(), peak: 0.7, fadeIn: 0.015, fadeOut: 0.015));
 
+    private readonly Lazy<ResultSounds> results = new(() => new ResultSounds());
+
     public SoundBook()
     {
         Pop = Mastering.ToClip("Pop", EffectRecipes.Pop(), peak: 0.85, fadeIn: 0.0005, fadeOut: 0.01);
@@ -54,6 +56,30 @@ public sealed class SoundBook
     /// <summary>The calm background tune; play it looped, its end joins its start.</summary>
     public AudioClip Music => music.Value;
 
+    /// <summary>The level-end takes; made on first use, like the music.</summary>
+    public ResultSounds Results => results.Value;
+
     /// <summary>The short sounds, in a fixed order.</summary>
     public IReadOnlyList<AudioClip> Effects => [Pop, Miss, Bell, Milestone, Star, Win, Lose, Click];
+}
+
+/// <summary>The level-end sounds a level's sound controller picks from at every start.</summary>
+public sealed class ResultSounds
+{
+    internal ResultSounds()
+    {
+        Wins = Takes("Win", ResultRecipes.WinTakes, k => ResultRecipes.Win(k), 0.75);
+        Losses = Takes("Lose", ResultRecipes.LoseTakes, k => ResultRecipes.Lose(k), 0.6);
+        GoodScores = Takes("Good score", ResultRecipes.GoodScoreTakes, k => ResultRecipes.GoodScore(k), 0.6);
+        FirstWin = Mastering.ToClip("First win", ResultRecipes.FirstWin(), peak: 0.75, fadeOut: 0.1);
+    }
+
+    public IReadOnlyList<AudioClip> Wins { get; }
+    public IReadOnlyList<AudioClip> Losses { get; }
+    public IReadOnlyList<AudioClip> GoodScores { get; }
+    /// <summary>Given out once ever, in place of the first win.</summary>
+    public AudioClip FirstWin { get; }
+
+    private static AudioClip[] Takes(string name, int count, Func<int, float[]> recipe, double peak) =>
+        Enumerable.Range(0, count).Select(k => Mastering.ToClip($"{name} {k + 1}", recipe(k), peak, fadeOut: 0.1)).ToArray();
 }

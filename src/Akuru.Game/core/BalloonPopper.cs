@@ -34,6 +34,7 @@ internal static class BalloonPopper
     {
         balloon.RemoveComponent<Rigidbody2D>();
         popSound?.Play();
+        Shell.LetterVoice.Say(balloon);
         balloon.GetComponentInChildren<ParticleSystem>()?.Play();
         var renderers = balloon.GetComponentsInChildren<SpriteRenderer>();
         if (renderers.Count > 2) renderers[2].gameObject.RemoveComponent(renderers[2]);

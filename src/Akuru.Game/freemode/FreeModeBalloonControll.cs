@@ -157,6 +157,7 @@ public sealed class FreeModeBalloonControll : Behaviour
             if (balloon.IsDestroyed) continue;
             balloon.RemoveComponent<Rigidbody2D>();
             popSound?.Play();
+            Shell.LetterVoice.Say(balloon);
             balloon.GetComponentInChildren<ParticleSystem>()?.Play();
             balloon.RemoveComponent<SpriteRenderer>();
             var animator = balloon.GetComponentInChildren<Animator>();

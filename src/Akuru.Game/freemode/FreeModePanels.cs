@@ -101,7 +101,7 @@ internal static class FreeModePanels
         bubble.AddComponent(new ShowFor { after = 0.2f, seconds = 9.4f });
 
         c.introsound = scene.Add(new GameObject("introsound"));
-        c.introsound.AddComponent(new AudioSource { clip = look.SpeechSound });
+        c.introsound.AddComponent(new AudioSource { clip = Shell.ShellServices.Voices.Tutorial ?? look.SpeechSound });
     }
 
     private static RawImage Pause(Scene scene, GameObject canvas, Scenes.LevelLook look, FreeModeTimeCount c, destroyer exits, AudioSource click)

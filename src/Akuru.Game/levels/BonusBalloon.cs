@@ -141,6 +141,7 @@ public sealed class BonusBalloon : LetterSpawner
         balloon.AddComponent(new Bursting());
         balloon.RemoveComponent<Rigidbody2D>();
         popSound?.Play();
+        Shell.LetterVoice.Say(balloon);
         balloon.GetComponentInChildren<ParticleSystem>()?.Play();
         var renderers = balloon.GetComponentsInChildren<SpriteRenderer>();
         if (renderers.Count > LetterRenderer) renderers[LetterRenderer].gameObject.RemoveComponent(renderers[LetterRenderer]);

@@ -116,6 +116,7 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
             bonusget = true;
             cloud.RemoveComponent<Rigidbody2D>();
             popSound?.Play();
+            Shell.LetterVoice.Say(cloud);
             var renderers = cloud.GetComponentsInChildren<SpriteRenderer>();
             if (renderers.Count > 2) renderers[2].gameObject.RemoveComponent(renderers[2]);
             cloud.RemoveComponent<SpriteRenderer>();

@@ -100,7 +100,7 @@ internal static class LevelPanels
         bubble.AddComponent(new ShowFor { after = 1f, seconds = 7.4f });
 
         c.introsound = scene.Add(new GameObject("introsound"));
-        c.introsound.AddComponent(new AudioSource { clip = look.SpeechSound });
+        c.introsound.AddComponent(new AudioSource { clip = Shell.ShellServices.Voices.Tutorial ?? look.SpeechSound });
     }
 
     // Closed, half, open, half: the mouth eases instead of snapping shut.

@@ -87,6 +87,7 @@ internal static class LevelScene
         controller.inputF = field;
         controller.timeLift = rules.Time;
         LevelPanels.Build(scene, canvas, assets, controller, rules, glyphs, exits, fieldY);
+        ShellKit.PlayScene(scene, assets, () => rules.StarsFor(Core.score.gamescoreExt.get()));
         if (setup.Bonus) controller.takeTimeBonus = BonusBalloon.TakeTimeBonus;
         scene.Add(new GameObject(controller.GetType().Name)).AddComponent(controller);
     }

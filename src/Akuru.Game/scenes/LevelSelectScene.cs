@@ -42,6 +42,9 @@ internal static class LevelSelectScene
         var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
         var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = assets.Level.ClickSound, volume = 0.6f });
         var canvas = LevelKit.Canvas(scene);
+        var music = ShellKit.Music(scene, assets);
+        ShellKit.Controller(scene, assets, music);
+        var loader = ShellKit.Loader(scene, assets, canvas, music);
 
         Title(scene, canvas, assets.Level, exits, click);
         Family(scene, canvas, assets.Level, "baseLetters", "Base letters", Rows[0]);
@@ -53,7 +56,7 @@ internal static class LevelSelectScene
         var buttons = new GameObject[21];
         var locks = new GameObject?[21];
         for (var n = 1; n <= 20; n++)
-            (buttons[n], locks[n]) = Tile(scene, grid, n, Columns[(n - 1) % 5], Rows[(n - 1) / 5], look, exits, click);
+            (buttons[n], locks[n]) = Tile(scene, grid, n, Columns[(n - 1) % 5], Rows[(n - 1) / 5], look, loader, click);
 
         // Made after the tiles, so their stars are filled at start before buttons 2 to 10 are hidden for their entrance.
         var unlock = scene.Add(new GameObject("levelUnlock")).AddComponent(new levelUnlock { activeImage = look.OpenTile, anim = entrance });
@@ -87,7 +90,7 @@ internal static class LevelSelectScene
         UiKit.Label(scene, card.gameObject, "heading", 0, -height / 2 + 22, heading, 21, UiKit.Navy.WithAlpha(0.75f), bold: true, width: 400);
     }
 
-    private static (GameObject Button, GameObject? Lock) Tile(Scene scene, GameObject grid, int n, float x, float y, SelectLook look, destroyer exits, AudioSource click)
+    private static (GameObject Button, GameObject? Lock) Tile(Scene scene, GameObject grid, int n, float x, float y, SelectLook look, Shell.sceneLoding loader, AudioSource click)
     {
         var o = UiKit.Node(scene, grid, $"level{n:00}", x, y);
         // The button takes the clicks and the face below draws: the entrance moves the whole tile, not one picture.
@@ -115,11 +118,7 @@ internal static class LevelSelectScene
         o.AddComponent(panel);
 
         button.AddListener(click.Play);
-        button.AddListener(() =>
-        {
-            exits.Restartlevel(SceneNames.Level(n));
-            levelUnlock.DestroyBanner();
-        });
+        button.AddListener(() => loader.levelload(SceneNames.Level(n)));
         return (o, lockPicture);
     }
 

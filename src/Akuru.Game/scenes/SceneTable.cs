@@ -7,10 +7,13 @@ internal static class SceneTable
     public static void RegisterAll(SceneManager scenes, GameAssets assets)
     {
         scenes.Register(SceneNames.Demo, scene => DemoScene.Build(scene, assets));
-        scenes.Register(SceneNames.StartScreen, scene => StartCardScene.Build(scene, assets));
+        scenes.Register(SceneNames.Splash, scene => SplashScene.Build(scene, assets));
+        scenes.Register(SceneNames.StartScreen, scene => StartScreenScene.Build(scene, assets));
         scenes.Register(SceneNames.LevelSelect, scene => LevelSelectScene.Build(scene, assets));
         scenes.Register(SceneNames.FreeMode, scene => FreeModeScene.Build(scene, assets));
-        for (var level = 1; level <= 20; level++)
+        scenes.Register(SceneNames.Facebook, scene => SocialScenes.SignIn(scene, assets));
+        scenes.Register(SceneNames.GooglePlayGames, scene => SocialScenes.Leaderboard(scene, assets));
+        for (var level = 1; level <= SceneNames.Levels; level++)
         {
             var setup = LevelSetups.For(level);
             scenes.Register(SceneNames.Level(level), scene => LevelScene.Build(scene, assets, setup));

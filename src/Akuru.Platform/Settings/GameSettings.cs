@@ -74,6 +74,22 @@ public sealed class GameSettings
     public double GetDouble(string name, double fallback) =>
         double.TryParse(Get(name), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
+    /// <summary>A yes-or-no setting ("true" or "false", any case); anything else is logged and gives <paramref name="fallback"/>.</summary>
+    public bool GetBool(string name, bool fallback, Log? log = null)
+    {
+        var text = Get(name);
+        if (text == null) return fallback;
+        if (bool.TryParse(text.Trim(), out var value)) return value;
+        log?.Warn($"the setting \"{name}\" must be true or false; using {(fallback ? "true" : "false")}");
+        return fallback;
+    }
+
+    /// <summary>Whether the name of a letter is spoken when it is popped or shown in a lesson.</summary>
+    public bool SpeakLetters(Log? log = null) => GetBool("Voice:SpeakLetters", true, log);
+
+    /// <summary>The keyboard app's web site, empty when none is set.</summary>
+    public string KeyboardSite => Get("Keyboard:Site") ?? "";
+
     public CipherSettings Cipher
     {
         get

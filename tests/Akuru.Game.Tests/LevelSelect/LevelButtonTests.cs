@@ -26,7 +26,8 @@ public class LevelButtonTests
         var at = screen.Tile(level).Position;
 
         screen.Host.Click(new Vector2(at.X, at.Y));
-        screen.Host.Frame();
+        // The level comes in through the loading panel, a few frames later.
+        screen.Host.RunUntil(() => screen.Engine.Scenes.Current!.name != SceneNames.LevelSelect, 5);
 
         screen.Engine.Scenes.Current!.name.ShouldBe(SceneNames.Level(level));
         (score.gamescore, score.gamescoreExt.get()).ShouldBe((0, 0));

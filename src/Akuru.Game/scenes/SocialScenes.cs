@@ -1,0 +1,50 @@
+using System.Numerics;
+using Akuru.Engine;
+using Akuru.Game.Progress;
+using Akuru.Game.Shell;
+
+namespace Akuru.Game.Scenes;
+
+/// <summary>
+/// The sign-in screen and the leaderboard screen. Each says what it is for, offers its one action through the
+/// social hooks and leads back to the start screen; the back key does too.
+/// </summary>
+internal static class SocialScenes
+{
+    public static void SignIn(Scene scene, GameAssets assets) => Build(scene, assets, "Sign in",
+        "Sign in to keep your best scores on the leaderboard, see how your friends are doing and invite them to play.",
+        "Sign in", engine => ShellServices.Social(engine).Connect());
+
+    public static void Leaderboard(Scene scene, GameAssets assets) => Build(scene, assets, "Leaderboard",
+        "See the best scores of every level, yours among them, on the game's leaderboard.",
+        "Open", engine => ShellServices.Social(engine).OpenLeaderboard());
+
+    private static void Build(Scene scene, GameAssets assets, string title, string about, string action, Action<GameEngine> act)
+    {
+        var look = assets.Level;
+        LevelKit.Camera(scene);
+        LevelKit.Sky(scene, assets.Sky, assets.Clouds);
+        scene.Add(new GameObject("screen")).AddComponent(new screen());
+        var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
+        scene.Add(new GameObject("backKey")).AddComponent(new BackToStart());
+        var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
+        var canvas = LevelKit.Canvas(scene);
+        var card = UiKit.Card(scene, canvas, "card", 300, 500, look, 480, 420).gameObject;
+        if (look.Ribbon != null) UiKit.Card(scene, card, "ribbon", 0, -210, look.Ribbon, new Vector2(440, 106)).raycastTarget = false;
+        UiKit.Label(scene, card, "title", 0, -220, title, 34, Color.White, bold: true, width: 300).outline = Color.FromRgb(0xB5562F);
+        UiKit.Label(scene, card, "about", 0, -50, about, 26, UiKit.Ink, width: 420, height: 170).wrap = true;
+        UiKit.TextButton(scene, card, "action", 0, 110, look.WideButton, new Vector2(260, 84), action, () => act(scene.Engine), click);
+        UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
+    }
+}
+
+/// <summary>The back key of a side screen leads to the start screen.</summary>
+internal sealed class BackToStart : Behaviour
+{
+    public override void Update()
+    {
+        if (!Game.Input.GetKeyDown(Key.Escape)) return;
+        Time.timeScale = 1;
+        Game.Scenes.LoadScene(SceneNames.StartScreen);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Akuru.Engine;
+using Akuru.Game.Progress;
+using Akuru.Game.Shell;
+
+namespace Akuru.Game.Scenes;
+
+/// <summary>
+/// The start screen: the game's name, the greeting of a returning player, the play button with its choice of
+/// levels or free mode, the information panel, the leaderboard and invitation buttons, the sliding sound panel,
+/// Siya's spoken welcome on the very first visit, and the version.
+/// </summary>
+internal static class StartScreenScene
+{
+    public const float ButtonRowY = 930;
+
+    public static void Build(Scene scene, GameAssets assets)
+    {
+        var look = assets.Level;
+        var shell = assets.Shell ?? new ShellLook();
+        LevelKit.Camera(scene);
+        LevelKit.Sky(scene, assets.Sky, assets.Clouds);
+        scene.Add(new GameObject("screen")).AddComponent(new screen());
+        scene.Add(new GameObject("bestScores")).AddComponent(new DecriptData());
+        var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
+        var music = ShellKit.Music(scene, assets);
+        var sound = ShellKit.Controller(scene, assets, music);
+        var canvas = LevelKit.Canvas(scene);
+
+        Title(scene, canvas);
+        var welcome = scene.Add(new GameObject("welcomeScript") { LocalPosition = new Vector3(300, 352, 0) }, canvas);
+        var script = welcome.AddComponent(new welcomeScript());
+        script.welcome = Greeting(scene, canvas, look);
+        script.version = UiKit.Label(scene, canvas, "version", 560, 1006, "", 16, UiKit.Navy.WithAlpha(0.7f), width: 140).gameObject;
+
+        var play = UiKit.TextButton(scene, canvas, "play", 300, 470, look.WideButton, new Vector2(280, 90), "Play", script.playbutton, click);
+        UiKit.Animate(play.gameObject, UiKit.Pulse("play", 1.6f, 0.03f));
+        script.levelchoosepanel = ChoicePanel(scene, canvas, look, shell, sound, click);
+        script.fbconnect = ConnectPrompt(scene, canvas, look, shell, () => ShellServices.Social(scene.Engine).Connect(), click);
+        script.infopanel = InfoPanel(scene, canvas, look, shell, script, click);
+
+        var buttons = new Audiobtn { musicaudio = music, musicon = shell.MusicOn, musicoff = shell.MusicOff, soundon = shell.SoundOn, soundoff = shell.SoundOff };
+        UiKit.IconButton(scene, canvas, "info", 120, ButtonRowY, shell.Info, 84, script.infopnaelLoad, click);
+        buttons.leaderbaord = UiKit.IconButton(scene, canvas, "leaderbaord", 240, ButtonRowY, shell.Trophy, 84, script.Allweburl, click).gameObject;
+        buttons.fbinvite = UiKit.IconButton(scene, canvas, "fbinvite", 360, ButtonRowY, shell.Invite, 84, script.apprequst, click).gameObject;
+        UiKit.IconButton(scene, canvas, "soundbutton", 480, ButtonRowY, shell.SoundTab, 84, () => buttons.audioBtnImage(), click);
+        SoundPanel(scene, canvas, shell, sound, buttons, click);
+        Siya(scene, canvas, look, buttons);
+
+        // The panels open over everything else, so they are made last.
+        MoveToTop(script.levelchoosepanel, script.fbconnect, script.infopanel);
+        scene.Add(new GameObject("Audiobtn")).AddComponent(buttons);
+    }
+
+    private static void Title(Scene scene, GameObject canvas)
+    {
+        var title = UiKit.Label(scene, canvas, "title", 300, 150, "අකුරු", 120, UiKit.Navy, bold: true, width: 520, height: 190);
+        title.outline = Color.White;
+        UiKit.Animate(title.gameObject, UiKit.Pulse("title", 2.4f, 0.03f));
+        UiKit.Label(scene, canvas, "name", 300, 250, "Akuru", 44, Color.White, bold: true).outline = UiKit.Navy;
+        UiKit.Label(scene, canvas, "about", 300, 298, "Pop the balloons, learn the letters", 26, UiKit.Navy, bold: true, width: 540);
+    }
+
+    private static GameObject Greeting(Scene scene, GameObject canvas, LevelLook look)
+    {
+        var card = UiKit.Card(scene, canvas, "welcome", 300, 352, look, 420, 64);
+        card.raycastTarget = false;
+        UiKit.Label(scene, card.gameObject, "welcomeText", 0, -2, "", 28, UiKit.Navy, bold: true, width: 400);
+        return card.gameObject;
+    }
+
+    private static GameObject ChoicePanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, AudioSource click)
+    {
+        var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, 560, look, 460, 330);
+        var panel = card.gameObject;
+        Ribbon(scene, panel, look, -165, "Choose a game");
+        var going = UiKit.Label(scene, panel, "going", 0, 135, "Here we go…", 24, UiKit.Navy, bold: true, width: 300).gameObject;
+        going.Hide();
+        Button? levels = null, free = null;
+        void Chosen(Action choose)
+        {
+            // One choice only: a second press would start a second load.
+            levels!.interactable = false;
+            free!.interactable = false;
+            going.Show();
+            choose();
+        }
+        levels = UiKit.TextButton(scene, panel, "levelmode", 0, -35, look.WideButton, new Vector2(300, 86), "Levels", () => Chosen(sound.levelModechoose), click);
+        free = UiKit.TextButton(scene, panel, "freemode", 0, 70, look.WideButton, new Vector2(300, 86), "Free mode", () => Chosen(sound.freemodechoose), click);
+        UiKit.IconButton(scene, panel, "close", 205, -140, shell.Close, 60, panel.Hide, click);
+        return panel;
+    }
+
+    private static GameObject ConnectPrompt(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, Action connect, AudioSource click)
+    {
+        var card = UiKit.Card(scene, canvas, "fbconnect", 300, 826, look, 460, 150);
+        var panel = card.gameObject;
+        UiKit.Label(scene, panel, "why", -40, -32, "Sign in to put your best scores on the leaderboard", 22, UiKit.Ink, width: 340, height: 60).wrap = true;
+        UiKit.TextButton(scene, panel, "connect", -40, 38, look.WideButton, new Vector2(220, 66), "Sign in", connect, click);
+        UiKit.IconButton(scene, panel, "close", 185, 0, shell.Close, 60, panel.Hide, click);
+        panel.Hide();
+        return panel;
+    }
+
+    private static GameObject InfoPanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, welcomeScript script, AudioSource click)
+    {
+        var card = UiKit.Card(scene, canvas, "infopanel", 300, 500, look, 520, 640);
+        var panel = card.gameObject;
+        Ribbon(scene, panel, look, -320, "About Akuru");
+        var how = UiKit.Label(scene, panel, "howto", 0, -170,
+            "Balloons rise with Sinhala letters on them. Type a balloon's letter to pop it before it floats away. " +
+            "Twenty levels lead from single letters to letters with vowel signs; free mode goes on until ten balloons escape.",
+            22, UiKit.Ink, width: 470, height: 190);
+        how.wrap = true;
+        var keys = UiKit.Label(scene, panel, "keyboardhelp", 0, 20,
+            "No Sinhala keyboard? Press F2 in a level: your ordinary keys then type Sinhala letters in the Wijesekara layout shown " +
+            "on screen. You can also click the letter keys with the mouse.",
+            22, UiKit.Ink, width: 470, height: 160);
+        keys.wrap = true;
+        if (ShellServices.KeyboardDownloadPage(ShellServices.KeyboardSite) != null)
+        {
+            UiKit.IconButton(scene, panel, "keyboardapp", -150, 170, shell.Keyboard, 76, script.getQuindle, click);
+            UiKit.Label(scene, panel, "keyboardappLabel", 40, 170, "Get the Sinhala keyboard app", 22, UiKit.Navy, bold: true, width: 320);
+        }
+        UiKit.TextButton(scene, panel, "infoclose", 0, 262, look.WideButton, new Vector2(220, 70), "Close", script.infoCloseButton, click);
+        return panel;
+    }
+
+    private static void SoundPanel(Scene scene, GameObject canvas, ShellLook shell, SoundControll sound, Audiobtn buttons, AudioSource click)
+    {
+        // Waits off the right edge; the sound button slides it in above the button row and out again.
+        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 190);
+        var slide = new AnimationClip("in", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * EaseOut(t)));
+        var back = new AnimationClip("out", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * (1 - EaseOut(t))));
+        buttons.soundpanel = holder;
+        buttons.soundpanelanim = new AnimatorController("sound panel in", slide);
+        buttons.downanim = new AnimatorController("sound panel out", back);
+        holder.AddComponent(new Animator { unscaledTime = true });
+        holder.AddComponent(new PanelSlide());
+        var face = UiKit.Node(scene, holder, "face", 0, 0);
+        face.AddComponent(new Image { size = new Vector2(120, 250), color = UiKit.Navy.WithAlpha(0.55f) });
+        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -60, shell.MusicOn, 84, sound.musicplay, click);
+        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, 60, shell.SoundOn, 84, sound.soundplay, click);
+        (sound.Music, sound.soundss, buttons.Music, buttons.soundss) = (musicButton, soundButton, musicButton, soundButton);
+    }
+
+    private static void Siya(Scene scene, GameObject canvas, LevelLook look, Audiobtn buttons)
+    {
+        var voice = scene.Add(new GameObject("can"));
+        voice.AddComponent(new AudioSource { clip = ShellServices.Voices.Welcome ?? look.SpeechSound });
+        buttons.can = voice;
+        var frame = look.Idle ?? (look.Walk.Count > 0 ? look.Walk[0] : null);
+        if (frame == null) return;
+        var size = UiKit.CanvasSize(frame);
+        var siya = UiKit.Picture(scene, canvas, "siyadoris", 120, 860 - size.Y / 2, frame, size).gameObject;
+        siya.AddComponent(new Animator { unscaledTime = true });
+        var talk = look.Talk.Count > 0 ? look.Talk : new[] { frame };
+        var walk = look.Walk.Count > 0 ? look.Walk : new[] { frame };
+        buttons.siyadoris = siya;
+        buttons.siyataking = new AnimatorController("siya talks", new AnimationClip("talk", 0.6f, true, talk));
+        buttons.siyagoout = new AnimatorController("siya out", new AnimationClip("out", 0.2f, false, walk, t => new AnimationPose(OffsetX: -320f * t, Alpha: 1 - t)));
+        var bubble = UiKit.Picture(scene, siya, "speech", 240, -size.Y / 2 + 25, look.SpeechBubble, new Vector2(380, 170)).gameObject;
+        UiKit.Label(scene, bubble, "words", 0, -14, "ආයුබෝවන්! I am Siya. Press Play and pop the letter balloons with me!", 23, UiKit.Ink, width: 330, height: 110).wrap = true;
+    }
+
+    private static void Ribbon(Scene scene, GameObject parent, LevelLook look, float y, string title)
+    {
+        if (look.Ribbon != null) UiKit.Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(440, 106)).raycastTarget = false;
+        var label = UiKit.Label(scene, parent, "title", 0, y - 10, title, 32, Color.White, bold: true, width: 300);
+        label.outline = Color.FromRgb(0xB5562F);
+    }
+
+    private static void MoveToTop(params GameObject?[] panels)
+    {
+        foreach (var panel in panels)
+        {
+            if (panel?.Parent is not { } parent) continue;
+            parent.AddChild(panel);
+        }
+    }
+
+    private static float EaseOut(float t) => 1 - (1 - t) * (1 - t) * (1 - t);
+}

@@ -1,0 +1,100 @@
+using Akuru.Engine;
+using Akuru.Game.Core;
+using Akuru.Game.Scenes;
+using Akuru.Game.Shell;
+using Akuru.Game.Tests.FreeMode;
+using NAudio.Wave;
+
+namespace Akuru.Game.Tests.Shell;
+
+[Collection(PlayStateCollection.Name)]
+public sealed class VoiceTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("akuru-voice-").FullName;
+
+    public void Dispose()
+    {
+        ShellServices.Reset();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private void Record(string line, int channels = 1, int bits = 16)
+    {
+        using var writer = new WaveFileWriter(Path.Combine(folder, line + ".wav"), new WaveFormat(22050, bits, channels));
+        var bytes = new byte[2205 * channels * bits / 8];
+        for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)(i * 7);
+        writer.Write(bytes, 0, bytes.Length);
+    }
+
+    [Fact]
+    public void Recorded_lines_are_read_by_name_and_a_glyph_finds_its_line_by_its_code_points()
+    {
+        Record(VoiceBook.WelcomeLine);
+        Record(VoiceBook.LetterLine("ක"));
+        Record(VoiceBook.LetterLine("කා"), channels: 2);
+        var book = VoiceBook.Load(folder, new Log());
+        VoiceBook.LetterLine("කා").ShouldBe("letter-0D9A-0DCF");
+        book.Welcome!.SampleRate.ShouldBe(22050);
+        book.Welcome.Samples.Length.ShouldBe(2205);
+        book.Letter("ක").ShouldNotBeNull();
+        book.Letter("කා")!.Samples.Length.ShouldBe(2205);
+        book.Letter("ග").ShouldBeNull();
+        book.Tutorial.ShouldBeNull();
+    }
+
+    [Fact]
+    public void No_recordings_leave_the_game_silent_with_one_log_line()
+    {
+        var log = new Log();
+        var book = VoiceBook.Load(Path.Combine(folder, "not there"), log);
+        book.Count.ShouldBe(0);
+        log.Recent.Count(l => l.Contains("no recorded voices")).ShouldBe(1);
+    }
+
+    [Fact]
+    public void A_damaged_recording_is_skipped_and_named_while_the_others_load()
+    {
+        Record(VoiceBook.WelcomeLine);
+        File.WriteAllText(Path.Combine(folder, "tutorial.wav"), "not a sound");
+        Record("letter-0D9C", bits: 8);
+        var log = new Log();
+        var book = VoiceBook.Load(folder, log);
+        book.Welcome.ShouldNotBeNull();
+        book.Tutorial.ShouldBeNull();
+        book.Line("letter-0D9C").ShouldBeNull();
+        log.Recent.ShouldContain(l => l.Contains("tutorial.wav") && l.Contains("letter-0D9C.wav"));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_popped_letter_says_its_name_when_the_setting_asks_for_it(bool speak, int said)
+    {
+        var glyph = LetterSets.GlyphsOf(LetterSets.FullTags())[0];
+        Record(VoiceBook.LetterLine(glyph));
+        ShellServices.Reset();
+        ShellServices.Configure(voices: VoiceBook.Load(folder, new Log()), speakLetters: speak);
+        using var game = new FreeModeGame().UntilPlay();
+        game.BalloonOf(0);
+        game.Type(glyph);
+        game.Host.Run(0.3);
+        game.Audio.Played.Count(p => p == "voice " + VoiceBook.LetterLine(glyph)).ShouldBe(said);
+        game.Audio.Played.ShouldContain("pop");
+    }
+
+    [Fact]
+    public void Every_letter_of_the_game_has_a_line_for_the_recorder()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Akuru.slnx"))) root = Path.GetDirectoryName(root)!;
+        var recorded = File.ReadAllLines(Path.Combine(root, "scripts", "voice-lines.tsv"))
+            .Where(l => l.Length > 0 && l[0] != '#')
+            .Select(l => l.Split('\t'))
+            .ToDictionary(f => f[0], f => f[^1]);
+        recorded.Keys.ShouldContain(VoiceBook.WelcomeLine);
+        recorded.Keys.ShouldContain(VoiceBook.TutorialLine);
+        var missing = LetterSets.AllGlyphs().Distinct().Where(g => !recorded.ContainsKey(VoiceBook.LetterLine(g))).ToList();
+        missing.ShouldBeEmpty("add these lines: " + string.Join("\n", missing.Select(g => $"{VoiceBook.LetterLine(g)}\tsi\t120\t{g}")));
+        foreach (var glyph in LetterSets.AllGlyphs()) recorded[VoiceBook.LetterLine(glyph)].ShouldBe(glyph);
+    }
+}
