@@ -28,6 +28,7 @@ public static class OnlineServices
     {
         Game = game;
         SocialOverlay.Attach(game, assets);
+        Shell.ShellServices.Configure(hooks: new OnlineHooks());
     }
 
     /// <summary>Call on the game's thread, after <see cref="Attach"/>.</summary>

@@ -18,7 +18,7 @@ public sealed class SocialOverlay : Behaviour
     private SignInRequest? shown;
     private GameObject? panel;
     private InputField first = null!, last = null!, email = null!, password = null!;
-    private Text error = null!, primaryLabel = null!, switchLabel = null!;
+    private Text error = null!, title = null!, primaryLabel = null!, switchLabel = null!;
     private GameObject names = null!;
     private bool newAccount;
     private Task<string?>? submitting;
@@ -78,7 +78,7 @@ public sealed class SocialOverlay : Behaviour
             : UiKit.Node(Scene, panel, "card", 300, 500);
         if (look == null) card.AddComponent(new Image { size = new Vector2(520, 620), color = Color.White });
 
-        UiKit.Label(Scene, card, "title", 0, -250, "Sign in", 40, UiKit.Navy, bold: true, width: 460);
+        title = UiKit.Label(Scene, card, "title", 0, -250, "Sign in", 40, UiKit.Navy, bold: true, width: 460);
         UiKit.Label(Scene, card, "why", 0, -200, "Keep your scores on the leaderboard", 22, UiKit.Ink, width: 460);
         names = UiKit.Node(Scene, card, "names", 0, 0);
         first = Field(card, names, "firstName", -108, -130, 204, "First name");
@@ -120,7 +120,7 @@ public sealed class SocialOverlay : Behaviour
     {
         if (newAccount) names.Show();
         else names.Hide();
-        primaryLabel.text = newAccount ? "Create account" : "Sign in";
+        primaryLabel.text = title.text = newAccount ? "Create account" : "Sign in";
         switchLabel.text = newAccount ? "I have an account: sign in" : "New here? Create an account";
     }
 

@@ -30,6 +30,8 @@ internal static class StartScreenScene
         Title(scene, canvas);
         var welcome = scene.Add(new GameObject("welcomeScript") { LocalPosition = new Vector3(300, 352, 0) }, canvas);
         var script = welcome.AddComponent(new welcomeScript());
+        // A player who signed in before is signed in again and, without a player id yet, registered.
+        scene.Add(new GameObject(nameof(Online.FBtextScript))).AddComponent(new Online.FBtextScript());
         script.welcome = Greeting(scene, canvas, look);
         script.version = UiKit.Label(scene, canvas, "version", 560, 1006, "", 16, UiKit.Navy.WithAlpha(0.7f), width: 140).gameObject;
 
