@@ -30,12 +30,14 @@ public sealed class FBtextScript : Behaviour
     public GameObject? scoreScroll;
     /// <summary>On the social screen the back key returns to the start screen.</summary>
     public bool backToStart;
+    /// <summary>Signs a known player in when the scene starts; off for one made for a button that signs in itself.</summary>
+    public bool signInOnStart = true;
 
     private static ISocialNetwork? Social => OnlineServices.Social;
 
     public override void Start()
     {
-        if (Game.Prefs.GetString(fbid).Length == 0) return;
+        if (!signInOnStart || Game.Prefs.GetString(fbid).Length == 0) return;
         fbConnect();
     }
 

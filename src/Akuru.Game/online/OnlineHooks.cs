@@ -57,6 +57,6 @@ public sealed class OnlineHooks : ISocialHooks
         var scene = game.Scenes.Current ?? throw new InvalidOperationException("no scene is loaded");
         foreach (var root in scene.Roots)
             if (root.GetComponent<FBtextScript>() is { } found) return found;
-        return scene.Add(new GameObject(nameof(FBtextScript))).AddComponent(new FBtextScript());
+        return scene.Add(new GameObject(nameof(FBtextScript))).AddComponent(new FBtextScript { signInOnStart = false });
     }
 }

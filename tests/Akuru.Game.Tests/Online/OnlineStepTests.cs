@@ -230,4 +230,39 @@ public class OnlineStepTests : IDisposable
         level.Host.Frame(3);
         (social.Logins.Count, social.Shared.Count).ShouldBe((0, 0));
     }
+
+    [Fact]
+    public void The_start_screens_hooks_greet_a_known_player_sign_in_and_open_every_levels_board()
+    {
+        var hooks = new OnlineHooks();
+        hooks.ReturningPlayerName.ShouldBeNull();
+        level.Prefs.SetString(PreferenceKeys.FirstName, "Nimal");
+        hooks.ReturningPlayerName.ShouldBeNull();
+        level.Prefs.SetString(PreferenceKeys.SocialId, "77");
+        hooks.ReturningPlayerName.ShouldBe("Nimal");
+
+        // Without a sign-in the board button signs in first; nothing opens.
+        hooks.OpenLeaderboard();
+        level.Host.Frame(2);
+        social.Logins.ShouldHaveSingleItem();
+        browser.Opened.ShouldBeEmpty();
+
+        SignedIn();
+        hooks.OpenLeaderboard();
+        var (address, options) = browser.Opened.ShouldHaveSingleItem();
+        address.PathAndQuery.ShouldBe("/leaderboard/api/board/levels?game_id=1&user_id=57&fb_token=token%2B%2F%3D");
+        options.ShouldBe(BrowserOptions.Leaderboard);
+
+        hooks.InviteFriends("Come play");
+        social.AppRequests.ShouldBe(["Come play"]);
+    }
+
+    [Fact]
+    public void After_the_online_reset_the_hooks_know_nobody()
+    {
+        level.Prefs.SetString(PreferenceKeys.FirstName, "Nimal");
+        level.Prefs.SetString(PreferenceKeys.SocialId, "77");
+        OnlineServices.Reset();
+        new OnlineHooks().ReturningPlayerName.ShouldBeNull();
+    }
 }
