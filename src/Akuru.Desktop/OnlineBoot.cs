@@ -41,7 +41,8 @@ internal static class OnlineBoot
                 {
                     Microsoft.Extensions.Logging.LogLevel.Error or Microsoft.Extensions.Logging.LogLevel.Critical => LogLevel.Error,
                     Microsoft.Extensions.Logging.LogLevel.Warning => LogLevel.Warn,
-                    Microsoft.Extensions.Logging.LogLevel.Information => LogLevel.Info,
+                    // Its routine lines (start, requests) would crowd the game's own.
+                    Microsoft.Extensions.Logging.LogLevel.Information => LogLevel.Debug,
                     _ => LogLevel.Debug,
                 }, "server: " + line),
             });
