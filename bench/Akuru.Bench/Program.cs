@@ -1,5 +1,8 @@
 using Akuru.Bench;
 
+// The leaderboard server's load run is a mode of its own: it needs wrk and no window.
+if (args.Contains("--server")) return await ServerBench.MeasureAsync(args.Contains("--quick"));
+
 // Frame cost is reported against the 16.7 ms budget of a 60 Hz frame and against an empty scene timed in the
 // same run, so the figures mean the same on a slower or a busier machine.
 var frames = args.Contains("--quick") ? 200 : 1200;
@@ -25,3 +28,4 @@ if (!args.Contains("--no-startup"))
     var startup = StartupBench.Measure(args.Contains("--quick") ? 3 : 7);
     if (startup != null) Console.WriteLine($"start-up to first frame (Desktop under Xvfb): median {startup.Value.median} ms, min {startup.Value.min} ms over {startup.Value.runs} runs");
 }
+return 0;

@@ -34,6 +34,26 @@ public abstract partial class LeaderboardContract
     }
 
     [SkippableFact]
+    public async Task Equal_scores_share_a_place_and_a_new_best_shows_at_once()
+    {
+        SkipWithoutDatabase();
+        var players = new List<(string Id, Platform.Social.AccessToken Token)>();
+        foreach (var (name, points) in new[] { ("Alpha", 3000), ("Bravo", 2500), ("Charlie", 2500), ("Delta", 2000) })
+        {
+            var player = await Server.PlayerAsync(name, "Tie");
+            (await Server.UploadAsync(player.PlayerId, 15, points, player.Token.TokenString)).Status.ShouldBe(200);
+            players.Add(player);
+        }
+        string Places(string page) => string.Join(",", Regex.Matches(page, "<td class=\"n\">(\\d+)</td><td><span").Select(m => m.Groups[1].Value));
+        Places(await Server.PageAsync(LeaderboardProtocol.BoardPath + "?level=15&game_id=1")).ShouldBe("1,2,2,4");
+
+        (await Server.UploadAsync(players[3].Id, 15, 3500, players[3].Token.TokenString)).Status.ShouldBe(200);
+        var after = await Server.PageAsync(LeaderboardProtocol.BoardPath + "?level=15&game_id=1");
+        Places(after).ShouldBe("1,2,3,3");
+        after.IndexOf("Delta Tie", StringComparison.Ordinal).ShouldBeLessThan(after.IndexOf("Alpha Tie", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
     public async Task The_all_levels_page_shows_each_levels_best_and_the_viewers_place()
     {
         SkipWithoutDatabase();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Akuru.Shared;
+using Akuru.Shared.Leaderboard;
 using Microsoft.Extensions.Configuration;
 
 namespace Akuru.Server.Hosting;
@@ -37,7 +38,7 @@ public sealed record ServerSettings
     public int MaxFieldBytes { get; init; } = 2 * 1024;
 
     /// <summary>The points of the level-complete rewarded video, part of every level's score bound.</summary>
-    public double VideoReward { get; init; } = 500;
+    public double VideoReward { get; init; } = ScoreBounds.DefaultVideoReward;
 
     /// <summary>Addresses to listen on, separated by ";".</summary>
     public string Urls { get; init; } = "http://127.0.0.1:5080";
@@ -80,7 +81,7 @@ public sealed record ServerSettings
             RateBurst = Whole("RateLimit:Burst", 100, 1),
             MaxBodyBytes = Whole("Limits:MaxBodyBytes", 8 * 1024, 256),
             MaxFieldBytes = Whole("Limits:MaxFieldBytes", 2 * 1024, 64),
-            VideoReward = Number("Scores:VideoReward", 500, 0),
+            VideoReward = Number("Scores:VideoReward", ScoreBounds.DefaultVideoReward, 0),
             Urls = Text("Server:Urls", "http://127.0.0.1:5080"),
             CertificateFile = c["Server:CertificateFile"] is { Length: > 0 } cf ? cf : null,
             CertificatePassword = c["Server:CertificatePassword"] is { Length: > 0 } cp ? cp : null,

@@ -15,6 +15,8 @@ public sealed class Database : IAsyncDisposable
 {
     private readonly string connectionString;
     private readonly NpgsqlDataSource? postgres;
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> prepared = new();
+    private static readonly object Prepared = new();
 
     public Dialect Dialect { get; }
 
@@ -40,8 +42,13 @@ public sealed class Database : IAsyncDisposable
         if (postgres != null) return await postgres.OpenConnectionAsync(cancel);
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(cancel);
-        // Per connection: wait for a busy writer instead of failing, and sync the WAL at checkpoints only.
-        await connection.ExecuteAsync("PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;");
+        // Per SQLite connection: wait for a busy writer instead of failing, and sync the WAL at checkpoints only.
+        // The pool hands the same native connection out again, so each one is set up once.
+        if (connection.Handle is { } native && !prepared.TryGetValue(native, out _))
+        {
+            await connection.ExecuteAsync("PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;");
+            prepared.AddOrUpdate(native, Prepared);
+        }
         return connection;
     }
 

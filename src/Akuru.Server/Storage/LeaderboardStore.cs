@@ -5,6 +5,18 @@ namespace Akuru.Server.Storage;
 /// <summary>Every query of the server, each with parameters; times are Unix seconds.</summary>
 public sealed class LeaderboardStore(Database db, TimeProvider clock)
 {
+    // A score upload checks its token every time; the answer is kept a few seconds. Signing out here drops it at
+    // once; another server process of the same database sees a sign-out at most this late.
+    private const long OwnerCacheSeconds = 5;
+    private const int MostCachedOwners = 100_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (long PlayerId, long ExpiresAt, long CheckedAt)> owners = new();
+
+    // A board's first page, kept until a save changes that level (or a moment passes, for other processes' saves).
+    private const long BoardCacheSeconds = 2;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, (long Version, long At, IReadOnlyList<BoardRow> Rows)> boards = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(int Level, long PlayerId), (long Version, long At, BoardRow? Row)> places = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, long> levelVersions = new();
+
     private long Now => clock.GetUtcNow().ToUnixTimeSeconds();
 
     // Accounts and tokens
@@ -63,6 +75,7 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
 
     public async Task RevokeTokenAsync(string tokenHash)
     {
+        owners.TryRemove(tokenHash, out _);
         await using var c = await db.OpenAsync();
         await c.ExecuteAsync("DELETE FROM access_tokens WHERE token_hash = @tokenHash", new { tokenHash });
     }
@@ -70,13 +83,19 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
     /// <summary>Whether the token is live and belongs to the account registered as this player.</summary>
     public async Task<bool> TokenOwnsPlayerAsync(string tokenHash, long playerId)
     {
+        var now = Now;
+        if (owners.TryGetValue(tokenHash, out var known) && known.PlayerId == playerId && known.ExpiresAt > now && known.CheckedAt + OwnerCacheSeconds > now)
+            return true;
         await using var c = await db.OpenAsync();
-        var found = await c.ExecuteScalarAsync<long>(
+        var expires = await c.ExecuteScalarAsync<long?>(
             """
-            SELECT COUNT(*) FROM access_tokens t JOIN players p ON p.social_id = CAST(t.account_id AS TEXT)
+            SELECT t.expires_at FROM access_tokens t JOIN players p ON p.social_id = CAST(t.account_id AS TEXT)
             WHERE t.token_hash = @tokenHash AND t.expires_at > @now AND p.id = @playerId
-            """, new { tokenHash, playerId, now = Now });
-        return found > 0;
+            """, new { tokenHash, playerId, now });
+        if (expires is not { } until) return false;
+        if (owners.Count > MostCachedOwners) owners.Clear();
+        owners[tokenHash] = (playerId, until, now);
+        return true;
     }
 
     public async Task<long> AddAppRequestAsync(long accountId, string message, string recipients)
@@ -120,20 +139,33 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
     /// <summary>Keeps the better of the stored and the given score of each row, in one transaction.</summary>
     public async Task SaveBestAsync(IReadOnlyList<(long PlayerId, int Level, int Score)> rows)
     {
+        // One row per player and level, the best of the batch: a statement may not change a row twice.
+        var best = rows.GroupBy(r => (r.PlayerId, r.Level)).Select(g => g.MaxBy(r => r.Score)).ToList();
         await using var c = await db.OpenAsync();
         await using var tx = await c.BeginTransactionAsync();
         var now = Now;
-        foreach (var (playerId, level, score) in rows)
+        foreach (var chunk in best.Chunk(RowsPerStatement))
         {
-            await c.ExecuteAsync(
-                """
-                INSERT INTO scores (player_id, level, score, updated_at) VALUES (@playerId, @level, @score, @now)
-                ON CONFLICT (player_id, level) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at
-                WHERE excluded.score > scores.score
-                """, new { playerId, level, score, now }, tx);
+            // Many rows in one statement: far cheaper per row than one statement each.
+            var sql = new System.Text.StringBuilder("INSERT INTO scores (player_id, level, score, updated_at) VALUES ");
+            var args = new DynamicParameters();
+            args.Add("now", now);
+            for (var i = 0; i < chunk.Length; i++)
+            {
+                if (i > 0) sql.Append(", ");
+                sql.Append("(@p").Append(i).Append(", @l").Append(i).Append(", @s").Append(i).Append(", @now)");
+                args.Add("p" + i, chunk[i].PlayerId);
+                args.Add("l" + i, chunk[i].Level);
+                args.Add("s" + i, chunk[i].Score);
+            }
+            sql.Append(" ON CONFLICT (player_id, level) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at WHERE excluded.score > scores.score");
+            await c.ExecuteAsync(sql.ToString(), args, tx);
         }
         await tx.CommitAsync();
+        foreach (var level in best.Select(r => r.Level).Distinct()) levelVersions.AddOrUpdate(level, 1, (_, v) => v + 1);
     }
+
+    private const int RowsPerStatement = 200;
 
     public async Task<long?> BestAsync(long playerId, int level)
     {
@@ -141,23 +173,53 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
         return await c.ExecuteScalarAsync<long?>("SELECT score FROM scores WHERE player_id = @playerId AND level = @level", new { playerId, level });
     }
 
-    private const string Ranked = """
-        SELECT s.player_id AS PlayerId, p.name AS Name, p.social_id AS SocialId, s.score AS Score,
-               (SELECT COUNT(*) FROM scores b WHERE b.level = s.level AND b.score > s.score) + 1 AS Rank
-        FROM scores s JOIN players p ON p.id = s.player_id
-        """;
-
     public async Task<IReadOnlyList<BoardRow>> BoardAsync(int level, int top)
     {
-        await using var c = await db.OpenAsync();
-        var rows = await c.QueryAsync<BoardRow>(Ranked + " WHERE s.level = @level ORDER BY s.score DESC, s.updated_at, s.player_id LIMIT @top", new { level, top });
-        return rows.AsList();
+        var version = levelVersions.GetValueOrDefault(level);
+        var now = Now;
+        if (boards.TryGetValue(level, out var kept) && kept.Version == version && kept.At + BoardCacheSeconds > now && kept.Rows.Count <= top)
+            return kept.Rows;
+        var rows = await ReadBoardAsync(level, top);
+        boards[level] = (version, now, rows);
+        return rows;
     }
 
-    public async Task<BoardRow?> RowOfAsync(int level, long playerId)
+    private async Task<IReadOnlyList<BoardRow>> ReadBoardAsync(int level, int top)
     {
         await using var c = await db.OpenAsync();
-        return await c.QuerySingleOrDefaultAsync<BoardRow>(Ranked + " WHERE s.level = @level AND s.player_id = @playerId", new { level, playerId });
+        var rows = (await c.QueryAsync<BoardRow>(
+            """
+            SELECT s.player_id AS PlayerId, p.name AS Name, p.social_id AS SocialId, s.score AS Score
+            FROM scores s JOIN players p ON p.id = s.player_id
+            WHERE s.level = @level ORDER BY s.score DESC, s.updated_at, s.player_id LIMIT @top
+            """, new { level, top })).AsList();
+        // Equal scores share a place: 1, 2, 2, 4.
+        for (var i = 0; i < rows.Count; i++) rows[i].Rank = i > 0 && rows[i].Score == rows[i - 1].Score ? rows[i - 1].Rank : i + 1;
+        return rows;
+    }
+
+    /// <summary>A player's row and place on a level's board, kept like the board's first page.</summary>
+    public async Task<BoardRow?> RowOfAsync(int level, long playerId)
+    {
+        var version = levelVersions.GetValueOrDefault(level);
+        var now = Now;
+        if (places.TryGetValue((level, playerId), out var kept) && kept.Version == version && kept.At + BoardCacheSeconds > now) return kept.Row;
+        var row = await ReadRowOfAsync(level, playerId);
+        if (places.Count > MostCachedOwners) places.Clear();
+        places[(level, playerId)] = (version, now, row);
+        return row;
+    }
+
+    private async Task<BoardRow?> ReadRowOfAsync(int level, long playerId)
+    {
+        await using var c = await db.OpenAsync();
+        return await c.QuerySingleOrDefaultAsync<BoardRow>(
+            """
+            SELECT s.player_id AS PlayerId, p.name AS Name, p.social_id AS SocialId, s.score AS Score,
+                   (SELECT COUNT(*) FROM scores b WHERE b.level = s.level AND b.score > s.score) + 1 AS Rank
+            FROM scores s JOIN players p ON p.id = s.player_id
+            WHERE s.level = @level AND s.player_id = @playerId
+            """, new { level, playerId });
     }
 
     public async Task<IReadOnlyList<LevelTop>> LevelTopsAsync()

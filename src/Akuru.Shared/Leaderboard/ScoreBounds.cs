@@ -36,6 +36,8 @@ public static class ScoreBounds
     public const int LetterPoints = 100;
     public const int MissPoints = 25;
     public const int TimeBonusPointsPerSecond = 50;
+    /// <summary>The level-complete rewarded video's points as the game ships them; the server's bound takes its own setting.</summary>
+    public const double DefaultVideoReward = 500;
     public const float BonusSeconds = 10;
     public static readonly SpawnPace BonusPace = new(6f, 25f);
     /// <summary>The game draws at most this many frames a second, and takes at most one balloon a frame in the one-at-a-time levels.</summary>

@@ -32,9 +32,10 @@ public static class BoardPages
 
         var html = new Html().Raw("<header>").Encoded(Viewer.LevelName(level)).Raw("</header><main>");
         html.Raw("<nav>");
+        var keep = Keep(q, first: false);
         foreach (var n in Enumerable.Range(1, LeaderboardProtocol.LastLevel).Append(LeaderboardProtocol.FreeModeLevel))
         {
-            html.Raw("<a href=\"").Encoded(LevelAddress(n, q)).Raw(n == level ? "\" class=\"on\">" : "\">")
+            html.Raw("<a href=\"").Encoded(LevelAddress(n, keep)).Raw(n == level ? "\" class=\"on\">" : "\">")
                 .Encoded(n == LeaderboardProtocol.FreeModeLevel ? "Free" : n.ToString(CultureInfo.InvariantCulture)).Raw("</a>");
         }
         html.Raw("<a href=\"").Encoded(LeaderboardProtocol.AllLevelsBoardPath + Keep(q, first: true)).Raw("\">All</a></nav>");
@@ -69,12 +70,13 @@ public static class BoardPages
         var html = new Html().Raw("<header>Akuru leaderboards</header><main><table><thead><tr><th>Level</th><th>Best player</th><th class=\"n\">Best</th>");
         if (me != null) html.Raw("<th class=\"n\">You</th><th class=\"n\">Place</th>");
         html.Raw("</tr></thead><tbody>");
+        var keep = Keep(q, first: false);
         foreach (var level in Enumerable.Range(1, LeaderboardProtocol.LastLevel).Append(LeaderboardProtocol.FreeModeLevel))
         {
             tops.TryGetValue(level, out var top);
             mine.TryGetValue(level, out var own);
             html.Raw(own != null && own.Rank == 1 ? "<tr class=\"me\">" : "<tr>")
-                .Raw("<td><a href=\"").Encoded(LevelAddress(level, q)).Raw("\">").Encoded(Viewer.LevelName(level)).Raw("</a></td>")
+                .Raw("<td><a href=\"").Encoded(LevelAddress(level, keep)).Raw("\">").Encoded(Viewer.LevelName(level)).Raw("</a></td>")
                 .Raw("<td>").Encoded(top?.Name ?? "-").Raw("</td><td class=\"n\">").Encoded(top?.Score.ToString(CultureInfo.InvariantCulture) ?? "-").Raw("</td>");
             if (me != null)
                 html.Raw("<td class=\"n\">").Encoded(own?.Score.ToString(CultureInfo.InvariantCulture) ?? "-").Raw("</td><td class=\"n\">")
@@ -86,8 +88,8 @@ public static class BoardPages
         return html.Raw("</main>").Page("Akuru leaderboards");
     }
 
-    private static string LevelAddress(int level, IQueryCollection q) =>
-        LeaderboardProtocol.BoardPath + "?level=" + level.ToString(CultureInfo.InvariantCulture) + Keep(q, first: false);
+    private static string LevelAddress(int level, string keep) =>
+        LeaderboardProtocol.BoardPath + "?level=" + level.ToString(CultureInfo.InvariantCulture) + keep;
 
     /// <summary>The game id and the viewer's id and token, carried on to the next page.</summary>
     private static string Keep(IQueryCollection q, bool first)

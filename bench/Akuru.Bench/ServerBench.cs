@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Akuru.Platform;
+using Akuru.Platform.Online;
+using Akuru.Platform.Social;
+using Akuru.Server.Hosting;
+using Akuru.Shared.Leaderboard;
+
+namespace Akuru.Bench;
+
+/// <summary>
+/// A bounded load run of the leaderboard server on the loopback with wrk: the score save and a board page,
+/// each as a share of a bare endpoint of the same server measured in the same run, so the ratios mean the same
+/// on a slower or a busier machine.
+/// </summary>
+internal static partial class ServerBench
+{
+    private sealed record Run(string Name, double RequestsPerSecond, double P99Ms, long Errors);
+
+    public static async Task<int> MeasureAsync(bool quick)
+    {
+        if (!File.Exists("/usr/bin/wrk"))
+        {
+            Console.WriteLine("server bench: wrk is missing (scripts/setup installs it)");
+            return 1;
+        }
+        var seconds = quick ? 3 : 8;
+        var folder = Directory.CreateTempSubdirectory("akuru-bench-server-").FullName;
+        var settings = new Dictionary<string, string?>
+        {
+            ["Cipher:Password"] = "BenchStorePassword0123456789", ["Cipher:Salt"] = "BenchSa1", ["Cipher:InitVector"] = "BenchInitVector0",
+            ["Leaderboard:ApiKey"] = "BenchApiKey0123456789abcdefghijK", ["Leaderboard:AuthKey"] = "0123456789abcdef0123456789abcdef01234567",
+            ["Leaderboard:InstallId"] = "BenchInstallId0123456789abcdefgh",
+            ["Accounts:PasswordIterations"] = "1000",
+            // wrk comes from one address: lift the per-client limit so the run measures the server, not the limiter.
+            ["RateLimit:PerSecond"] = "10000000", ["RateLimit:Burst"] = "10000000",
+        };
+        await using var server = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = settings, DataFolder = folder });
+        try
+        {
+            var clientSettings = settings.Where(s => s.Key.StartsWith("Cipher:") || s.Key.StartsWith("Leaderboard:"))
+                .ToDictionary(s => s.Key, s => s.Value!);
+            clientSettings["Leaderboard:BaseAddress"] = server.BaseAddress.ToString();
+            using var http = new HttpClient();
+            var client = new LeaderboardClient(http, LeaderboardSettings.From(GameSettings.FromValues(clientSettings)));
+            var social = new SocialClient(http, server.BaseAddress);
+
+            // 200 players with a free-mode best each, so the board has a full first page.
+            var players = new List<(string Id, string Token)>();
+            for (var p = 0; p < 200; p++)
+            {
+                var (token, error) = await social.SignUpAsync("Player", p.ToString(CultureInfo.InvariantCulture), $"bench{p}@example.lk", "bench password", []);
+                if (token == null) throw new InvalidOperationException(error);
+                var id = RegistrationReplies.UserIdToStore((await client.RegisterAsync("Player " + p, $"bench{p}@example.lk", token.UserId)).Body)!;
+                await client.UploadScoreAsync(client.ScorePayloadFor(id, "5000", (1000 + p).ToString(CultureInfo.InvariantCulture)), token.TokenString);
+                players.Add((id, token.TokenString));
+            }
+
+            // Every save beats the player's stored best, so each one is a real write.
+            var script = Path.Combine(folder, "save.lua");
+            WriteSaveScript(script, client, players, count: quick ? 20_000 : 60_000);
+
+            var baseUrl = server.BaseAddress.ToString().TrimEnd('/');
+            var viewer = players[7];
+            var runs = new[]
+            {
+                Wrk("bare endpoint", baseUrl + LeaderboardHost.LivePath, seconds, null),
+                Wrk("score save", baseUrl + LeaderboardProtocol.ScoreSavePath, seconds, script),
+                Wrk("board page", client.BoardAddress("5000", viewer.Id, viewer.Token).ToString(), seconds, null),
+            };
+            var bare = runs[0];
+            Console.WriteLine();
+            Console.WriteLine($"{"endpoint",-14} {"req/s",10} {"p99 ms",8} {"errors",7} {"of bare req/s",14} {"p99 / bare",11}");
+            foreach (var r in runs)
+                Console.WriteLine($"{r.Name,-14} {r.RequestsPerSecond,10:0} {r.P99Ms,8:0.00} {r.Errors,7} {r.RequestsPerSecond / bare.RequestsPerSecond,14:0.00} {r.P99Ms / bare.P99Ms,11:0.0}");
+            Console.WriteLine($"score save / bare: {runs[1].RequestsPerSecond / bare.RequestsPerSecond:0.00} (goal >= 0.5)");
+            return 0;
+        }
+        finally
+        {
+            await server.StopAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void WriteSaveScript(string path, LeaderboardClient client, List<(string Id, string Token)> players, int count)
+    {
+        var lua = new StringBuilder("local bodies = {\n");
+        for (var i = 0; i < count; i++)
+        {
+            var (id, token) = players[i % players.Count];
+            var q = client.ScorePayloadFor(id, "5000", (100_000 + i).ToString(CultureInfo.InvariantCulture));
+            lua.Append("\"q=").Append(Uri.EscapeDataString(q)).Append("&fb_token=").Append(Uri.EscapeDataString(token)).Append("\",\n");
+        }
+        lua.Append("""
+            }
+            local n = 0
+            wrk.method = "POST"
+            wrk.headers["Content-Type"] = "application/x-www-form-urlencoded"
+            wrk.headers["api-key"] = "BenchApiKey0123456789abcdefghijK"
+            wrk.headers["auth-key"] = "0123456789abcdef0123456789abcdef01234567"
+            wrk.headers["iid"] = "BenchInstallId0123456789abcdefgh"
+            request = function()
+              n = n + 1
+              return wrk.format(nil, nil, nil, bodies[(n % #bodies) + 1])
+            end
+            """);
+        File.WriteAllText(path, lua.ToString());
+    }
+
+    private static Run Wrk(string name, string url, int seconds, string? script)
+    {
+        var uri = new Uri(url);
+        if (uri.Host != "127.0.0.1") throw new InvalidOperationException("the load run stays on 127.0.0.1");
+        // timeout bounds the run even if wrk hangs; -d bounds the load itself.
+        var start = new ProcessStartInfo("timeout") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-k", "5", (seconds + 20).ToString(CultureInfo.InvariantCulture), "/usr/bin/wrk", "-t", "2", "-c", "32", "-d", seconds + "s", "--latency" })
+            start.ArgumentList.Add(a);
+        if (script != null) { start.ArgumentList.Add("-s"); start.ArgumentList.Add(script); }
+        start.ArgumentList.Add(url);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var rps = double.Parse(RequestsPerSecond().Match(output).Groups[1].Value, CultureInfo.InvariantCulture);
+        var p99 = P99().Match(output);
+        var p99Ms = double.Parse(p99.Groups[1].Value, CultureInfo.InvariantCulture) * p99.Groups[2].Value switch { "us" => 0.001, "ms" => 1, "s" => 1000, _ => double.NaN };
+        var errors = Non2xx().Match(output) is { Success: true } m ? long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+        return new Run(name, rps, p99Ms, errors);
+    }
+
+    [GeneratedRegex(@"Requests/sec:\s+([0-9.]+)")]
+    private static partial Regex RequestsPerSecond();
+
+    [GeneratedRegex(@"99%\s+([0-9.]+)(us|ms|s)")]
+    private static partial Regex P99();
+
+    [GeneratedRegex(@"Non-2xx or 3xx responses:\s+(\d+)")]
+    private static partial Regex Non2xx();
+}

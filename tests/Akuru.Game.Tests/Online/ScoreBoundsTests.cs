@@ -1,0 +1,81 @@
+using Akuru.Engine;
+using Akuru.Game.Control;
+using Akuru.Game.Core;
+using Akuru.Game.Levels;
+using Akuru.Game.Scenes;
+using Akuru.Game.Tests.Control;
+using Akuru.Platform.Ads;
+using Akuru.Shared.Leaderboard;
+
+namespace Akuru.Game.Tests.Online;
+
+/// <summary>
+/// The leaderboard refuses scores above a level's bound, so the bound must follow the game: its clocks, its
+/// spawners, its bonuses and its points, and no real play may ever go past it.
+/// </summary>
+[Collection(PlayStateCollection.Name)]
+public class ScoreBoundsTests
+{
+    public static TheoryData<int> Levels() => new(Enumerable.Range(1, 20));
+
+    [Fact]
+    public void The_bounds_use_the_games_own_points_and_bonus_pace()
+    {
+        ScoreBounds.LetterPoints.ShouldBe(score.letterValue);
+        ScoreBounds.MissPoints.ShouldBe(score.worngLetter);
+        ScoreBounds.TimeBonusPointsPerSecond.ShouldBe(score.oneSceonescore);
+        ScoreBounds.BonusPace.ShouldBe(new SpawnPace(BonusWiring.FirstAfter, BonusWiring.MinWait));
+        ScoreBounds.DefaultVideoReward.ShouldBe(AdsSettings.Default.LevelCompleteReward);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_levels_bound_row_agrees_with_its_table_row_and_scene_setup(int level)
+    {
+        var bound = ScoreBounds.Row(level);
+        var rules = LevelTable.Row(level);
+        var setup = LevelSetups.For(level);
+
+        bound.Level.ShouldBe(level);
+        bound.Time.ShouldBe(rules.Time);
+        bound.BalloonGoal.ShouldBe(rules.BalloonCount != null ? rules.BalloonGoal : null);
+        bound.BonusBalloons.ShouldBe(setup.Bonus);
+        bound.BonusBalloons.ShouldBe(rules.TimeBonus);
+        var controllers = setup.PerLetter.Select(p => p.Make()).ToList();
+        bound.OneAtATime.ShouldBe(controllers.Any(c => c is OneAtATimeController));
+        bound.StreamCap.ShouldBe(controllers.Any(c => c is Level_08_controll) ? Level_08_controll.Cap : 0);
+        if (bound.BalloonGoal == null && !bound.OneAtATime)
+            bound.Spawners.ShouldBe(setup.Spawners.Select(s => new SpawnPace(s.CreateTime, s.MinSeconds)).ToList());
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_perfect_play_with_the_video_bonus_stays_within_the_bound(int level)
+    {
+        using var run = new LevelOne(seed: 23, level: level);
+        var controller = run.AnyController;
+        var limit = (int)(ScoreBounds.LongestPlay(ScoreBounds.Row(level)) * 60 + 30 * 60);
+        for (var frame = 0; frame < limit && !controller.HasEnded; frame++)
+        {
+            // Every balloon on screen, bonus ones included, is popped the moment it shows.
+            var visible = LiveBalloons().FirstOrDefault(b => b.Position.Y > -5.5f && !b.IsDestroyed);
+            if (visible != null && run.Engine.Time.timeScale == 1)
+            {
+                run.Field.text = "";
+                run.Field.Insert(GlyphOf(visible));
+            }
+            run.Host.Frame();
+        }
+        controller.HasEnded.ShouldBeTrue();
+        var points = score.gamescoreExt.get() + (long)AdsSettings.Default.LevelCompleteReward;
+        points.ShouldBeLessThanOrEqualTo(ScoreBounds.Highest(level, AdsSettings.Default.LevelCompleteReward), $"level {level}");
+        ScoreBounds.IsPlausible(level, points, AdsSettings.Default.LevelCompleteReward).ShouldBeTrue();
+    }
+
+    private static IEnumerable<GameObject> LiveBalloons() =>
+        BonusBalloon.gamelist.Concat(baseClass.gamelist).Concat(BalloonFall_01.gamelist).Concat(balloonFsll_02.gamelist).Concat(NewLevelsBaseClass.gamelist)
+            .Concat(LiveLists.PerLetter().SelectMany(list => list));
+
+    private static string GlyphOf(GameObject balloon) =>
+        NewLevelsBaseClass.IsFamilyName(balloon.name) ? NewLevelsBaseClass.GlyphOf(balloon.name) : LetterSets.BaseLetters[balloon.tag];
+}
