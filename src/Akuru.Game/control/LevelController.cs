@@ -395,18 +395,7 @@ public abstract class LevelController : Behaviour, AdActionListener
         focuedGone = false;
     }
 
-    public IEnumerator starshine()
-    {
-        yield return new WaitForSecondsRealtime(5f);
-        while (true)
-        {
-            var pick = shine[Math.Clamp(RoundHalfEven(Game.Random.Range(0f, 1f)), 0, shine.Count - 1)];
-            pick.Show();
-            yield return new WaitForSecondsRealtime(0.7f);
-            pick.Hide();
-            yield return new WaitForSecondsRealtime(Game.Random.Range(0.5f, 1f));
-        }
-    }
+    public IEnumerator starshine() => PanelRoutines.Twinkle(Game.Random, shine);
 
     private void SetBellVolume(float v)
     {
@@ -414,12 +403,8 @@ public abstract class LevelController : Behaviour, AdActionListener
         if (source != null) source.volume = v;
     }
 
-    private void SetLabel(string objectName, string text)
-    {
-        var label = Find(objectName)?.GetComponent<Text>();
-        if (label != null) label.text = text;
-    }
+    private void SetLabel(string objectName, string text) => PanelRoutines.SetLabel(this, objectName, text);
 
-    private static int RoundHalfEven(float x) => (int)Math.Round(x, MidpointRounding.ToEven);
+    private static int RoundHalfEven(float x) => LetterSpawner.RoundHalfEven(x);
 }
 

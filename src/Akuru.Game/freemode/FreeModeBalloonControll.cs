@@ -155,16 +155,7 @@ public sealed class FreeModeBalloonControll : Behaviour
         {
             // One the engine already took is neither popped nor paid for.
             if (balloon.IsDestroyed) continue;
-            balloon.RemoveComponent<Rigidbody2D>();
-            popSound?.Play();
-            Shell.LetterVoice.Say(balloon);
-            balloon.GetComponentInChildren<ParticleSystem>()?.Play();
-            balloon.RemoveComponent<SpriteRenderer>();
-            var animator = balloon.GetComponentInChildren<Animator>();
-            if (animator != null) animator.runtimeAnimatorController = spriteAnimation;
-            balloon.RemoveComponent<Collider2D>();
-            // A string left hanging in the air after the pop would look odd.
-            balloon.FindChild(Scenes.BalloonTemplate.StringName)?.Hide();
+            BalloonPopper.Pop(balloon, this, popSound, spriteAnimation);
             Destroy(balloon, 1f);
             score.AddLetter();
         }

@@ -245,9 +245,5 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
         input.ActivateInputField();
     }
 
-    private void SetLabel(string objectName, string text)
-    {
-        var label = Find(objectName)?.GetComponent<Text>();
-        if (label != null) label.text = text;
-    }
+    private void SetLabel(string objectName, string text) => PanelRoutines.SetLabel(this, objectName, text);
 }
