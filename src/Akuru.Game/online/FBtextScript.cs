@@ -28,6 +28,10 @@ public sealed class FBtextScript : Behaviour
     /// <summary>One row of the score list (children "name", "score", "Image") and the list it is copied into.</summary>
     public GameObject? scorepanel;
     public GameObject? scoreScroll;
+    /// <summary>How far apart the rows of the score list stand, in canvas pixels.</summary>
+    public float rowSpacing = 64;
+    /// <summary>How many rows the list has room for; the best come first.</summary>
+    public int maxRows = int.MaxValue;
     /// <summary>On the social screen the back key returns to the start screen.</summary>
     public bool backToStart;
     /// <summary>Signs a known player in when the scene starts; off for one made for a button that signs in itself.</summary>
@@ -141,10 +145,11 @@ public sealed class FBtextScript : Behaviour
         if (IsDestroyed || scoreScroll == null || scorepanel == null) return;
         if (result.ResultDictionary?.GetValueOrDefault("data") is not IEnumerable<object?> entries) return;
         foreach (var child in scoreScroll.Children.ToArray()) Destroy(child);
-        foreach (var entry in entries.OfType<IReadOnlyDictionary<string, object?>>())
+        var k = 0;
+        foreach (var entry in entries.OfType<IReadOnlyDictionary<string, object?>>().Take(maxRows))
         {
             var user = entry.GetValueOrDefault("user") as IReadOnlyDictionary<string, object?>;
-            var row = Instantiate(scorepanel, scorepanel.LocalPosition, scoreScroll);
+            var row = Instantiate(scorepanel, scorepanel.LocalPosition + new System.Numerics.Vector3(0, rowSpacing * k++, 0), scoreScroll);
             row.Show();
             SetText(row, "name", user == null ? "" : Text(user, "name"));
             SetText(row, "score", Text(entry, "score"));

@@ -265,4 +265,29 @@ public class OnlineStepTests : IDisposable
         OnlineServices.Reset();
         new OnlineHooks().ReturningPlayerName.ShouldBeNull();
     }
+
+    [Fact]
+    public void The_account_screen_lists_the_friends_scores_once_signed_in_and_each_reply_replaces_the_rows()
+    {
+        SignedIn();
+        var data = new List<object?>
+        {
+            new Dictionary<string, object?> { ["score"] = 8800L, ["user"] = new Dictionary<string, object?> { ["id"] = "3", ["name"] = "Kamala" } },
+            new Dictionary<string, object?> { ["score"] = 2450L, ["user"] = new Dictionary<string, object?> { ["id"] = "4", ["name"] = "Sunil" } },
+        };
+        social.GraphReplies[FBtextScript.ScoresQuery] = new GraphResult(null, "{}", new Dictionary<string, object?> { ["data"] = data });
+        level.Host.Load(Akuru.Game.Scenes.SceneNames.Facebook);
+        level.Host.Frame(3);
+        var list = level.Scene.Find("scoreScroll")!;
+        list.Children.Select(r => (r.FindChild("name")!.GetComponent<Text>()!.text, r.FindChild("score")!.GetComponent<Text>()!.text))
+            .ShouldBe([("Kamala", "8800"), ("Sunil", "2450")]);
+        list.Children[1].LocalPosition.Y.ShouldBeGreaterThan(list.Children[0].LocalPosition.Y);
+        social.GraphQueries.ShouldContain("3/picture?width=300&height=300");
+        level.Scene.Find("card").ShouldBeNull();
+
+        data.RemoveAt(1);
+        level.Scene.Find("FBtextScript")!.GetComponent<FBtextScript>()!.ScoreQuery();
+        level.Host.Frame(3);
+        list.Children.Count.ShouldBe(1);
+    }
 }
