@@ -84,6 +84,19 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_scene_that_arrived_at_the_end_of_a_frame_is_marked_until_it_has_run_a_frame()
+    {
+        var host = EngineFixture.Host();
+        host.Frame();
+        host.Engine.SceneArrived.ShouldBeFalse();
+        host.Engine.Scenes.LoadScene("other");
+        host.Frame();
+        host.Engine.SceneArrived.ShouldBeTrue();
+        host.Frame();
+        host.Engine.SceneArrived.ShouldBeFalse();
+    }
+
+    [Fact]
     public void An_unknown_scene_name_is_refused_with_the_known_names()
     {
         var host = EngineFixture.Host();

@@ -70,9 +70,8 @@ internal static class ShellKit
         var look = assets.Level;
         var panel = scene.Add(new GameObject("lodingcanvas"));
         panel.AddComponent(new Canvas { sortingOrder = 5 });
-        var dim = UiKit.Node(scene, panel, "loadingSky", 300, 512);
-        dim.AddComponent(new Image { size = new Vector2(600, 1024), color = Color.FromRgb(0x8FD3F4) });
-        var card = UiKit.Card(scene, panel, "loadingCard", 300, 540, look, 460, 300).gameObject;
+        // The scene's sky stays behind the panel; only its interface goes.
+        var card = UiKit.Card(scene, panel, "loadingCard", 300, 470, look, 460, 300).gameObject;
         if (look.Ribbon != null) UiKit.Card(scene, card, "ribbon", 0, -150, look.Ribbon, new Vector2(460, 110)).raycastTarget = false;
         var title = UiKit.Label(scene, card, "title", 0, -160, "Loading", 36, Color.White, bold: true, width: 260);
         title.outline = Color.FromRgb(0xB5562F);
@@ -84,7 +83,7 @@ internal static class ShellKit
         if (frame != null)
         {
             var size = UiKit.CanvasSize(frame, 0.8f);
-            UiKit.Picture(scene, panel, "siya", 130, 860 - size.Y / 2, frame, size);
+            UiKit.Picture(scene, panel, "siya", 460, 900 - size.Y / 2, frame, size);
         }
         return scene.Add(new GameObject("sceneLoding")).AddComponent(new sceneLoding
         {
