@@ -23,8 +23,7 @@ try
     var settings = Akuru.Platform.GameSettings.Load(log: log);
     engine = GameBoot.Create(services, ProceduralAssets.Make(services.TextRasterizer!), settings.Cipher);
     Akuru.Game.Ads.AdServices.UseHouseAds(engine, Akuru.Platform.Ads.AdsSettings.From(settings, log));
-    Akuru.Game.Shell.ShellServices.Configure(keyboardSite: settings.KeyboardSite, speakLetters: settings.SpeakLetters(log),
-        voices: Akuru.Game.Shell.VoiceBook.Load(Akuru.Game.Shell.VoiceBook.DefaultFolder, log));
+    Akuru.Game.Shell.ShellServices.Configure(keyboardSite: settings.KeyboardSite, speakLetters: settings.SpeakLetters(log));
 }
 catch (Akuru.Platform.SettingsException e)
 {
@@ -48,6 +47,7 @@ if (!DisplayCheck.HasDisplay())
 }
 
 log.Info($"Akuru {engine.Application.version} starting");
+Akuru.Game.Shell.ShellServices.Configure(voices: Akuru.Game.Shell.VoiceBook.Load(Akuru.Game.Shell.VoiceBook.DefaultFolder, log));
 GameBoot.Start(engine, options.Scene);
 using var game = new AkuruGame(engine, options);
 try

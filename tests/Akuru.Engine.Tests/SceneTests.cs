@@ -64,7 +64,13 @@ public class SceneTests
         seen.ShouldAllBe(p => p < 0.9f);
         host.Engine.Scenes.Current!.name.ShouldBe("test");
         gate.Set();
-        host.RunUntil(() => op.progress >= 0.9f, 5);
+        // The worker runs in real time while headless frames take none: give it real seconds.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (op.progress < 0.9f && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(1);
+            host.Frame();
+        }
         op.progress.ShouldBe(0.9f);
         builtOn.ShouldNotBe(mainThread);
         op.allowSceneActivation = true;
