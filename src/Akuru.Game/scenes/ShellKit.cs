@@ -72,9 +72,7 @@ internal static class ShellKit
         panel.AddComponent(new Canvas { sortingOrder = 5 });
         // The scene's sky stays behind the panel; only its interface goes.
         var card = UiKit.Card(scene, panel, "loadingCard", 300, 470, look, 460, 300).gameObject;
-        if (look.Ribbon != null) UiKit.Card(scene, card, "ribbon", 0, -150, look.Ribbon, new Vector2(460, 110)).raycastTarget = false;
-        var title = UiKit.Label(scene, card, "title", 0, -160, "Loading", 36, Color.White, bold: true, width: 260);
-        title.outline = Color.FromRgb(0xB5562F);
+        UiKit.Ribbon(scene, card, look, -150, "Loading");
         UiKit.Label(scene, card, "tip", 0, -30, "Find the letter on your keyboard before the balloon gets away!", 24, UiKit.Ink, width: 400, height: 90).wrap = true;
         var bar = UiKit.Node(scene, card, "slidebar", 0, 70);
         var slider = bar.AddComponent(new Slider { track = look.BarTrack, fill = look.BarFill, size = new Vector2(380, 26), fillColor = Color.FromRgb(0x52B788), raycastTarget = false, interactable = false });

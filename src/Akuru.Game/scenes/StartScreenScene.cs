@@ -76,7 +76,7 @@ internal static class StartScreenScene
     {
         var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, 545, look, 460, 330);
         var panel = card.gameObject;
-        Ribbon(scene, panel, look, -165, "Choose a game");
+        UiKit.Ribbon(scene, panel, look, -165, "Choose a game");
         var going = UiKit.Label(scene, panel, "going", 0, 135, "Here we go…", 24, UiKit.Navy, bold: true, width: 300).gameObject;
         going.Hide();
         Button? levels = null, free = null;
@@ -109,7 +109,7 @@ internal static class StartScreenScene
     {
         var card = UiKit.Card(scene, canvas, "infopanel", 300, 500, look, 520, 640);
         var panel = card.gameObject;
-        Ribbon(scene, panel, look, -320, "About Akuru");
+        UiKit.Ribbon(scene, panel, look, -320, "About Akuru");
         var how = UiKit.Label(scene, panel, "howto", 0, -170,
             "Balloons rise with Sinhala letters on them. Type a balloon's letter to pop it before it floats away. " +
             "Twenty levels lead from single letters to letters with vowel signs; free mode goes on until ten balloons escape.",
@@ -163,13 +163,6 @@ internal static class StartScreenScene
         buttons.siyagoout = new AnimatorController("siya out", new AnimationClip("out", 0.2f, false, walk, t => new AnimationPose(OffsetX: -320f * t, Alpha: 1 - t)));
         var bubble = UiKit.Picture(scene, siya, "speech", 240, -size.Y / 2 + 25, look.SpeechBubble, new Vector2(380, 170)).gameObject;
         UiKit.Label(scene, bubble, "words", 0, -14, "ආයුබෝවන්! I am Siya. Press Play and pop the letter balloons with me!", 23, UiKit.Ink, width: 330, height: 110).wrap = true;
-    }
-
-    private static void Ribbon(Scene scene, GameObject parent, LevelLook look, float y, string title)
-    {
-        if (look.Ribbon != null) UiKit.Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(440, 106)).raycastTarget = false;
-        var label = UiKit.Label(scene, parent, "title", 0, y - 10, title, 32, Color.White, bold: true, width: 300);
-        label.outline = Color.FromRgb(0xB5562F);
     }
 
     private static void MoveToTop(params GameObject?[] panels)
