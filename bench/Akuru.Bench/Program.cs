@@ -20,6 +20,13 @@ foreach (var r in new[] { empty, full })
 Console.WriteLine($"300 balloons / empty scene: {full.MedianMs / empty.MedianMs:0.0}x");
 Console.WriteLine($"300 balloons, share of the 16.7 ms frame budget: {full.MedianMs / budget:0.000} (goal <= 0.10)");
 
+var loadRuns = args.Contains("--quick") ? 3 : 9;
+var inFrame = LoadBench.Measure(text, assets, background: false, loadRuns);
+var beside = LoadBench.Measure(text, assets, background: true, loadRuns);
+Console.WriteLine($"loading level 1 behind the level list: longest frame {beside.LongestFrameMs:0.0} ms with the worker, " +
+    $"{inFrame.LongestFrameMs:0.0} ms built within a frame ({beside.LongestFrameMs / inFrame.LongestFrameMs:0.00}x); " +
+    $"whole load {beside.LoadMs:0} ms against {inFrame.LoadMs:0} ms");
+
 var (loadMs, saveMs) = StoreBench.Measure(args.Contains("--quick") ? 10 : 40);
 Console.WriteLine($"loading 21 stored best scores: {loadMs:0.000} ms = {loadMs / budget:0.000} of a frame; one best-score save: {saveMs:0.000} ms = {saveMs / budget:0.000} of a frame");
 

@@ -111,6 +111,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         playedSeconds += seconds;
 
         if (engine.Application.QuitRequested) Exit();
+        if (engine.SceneArrived) SuppressDraw();
         base.Update(gameTime);
     }
 

@@ -26,8 +26,7 @@ try
     assets = ProceduralAssets.Make(services.TextRasterizer!);
     engine = GameBoot.Create(services, assets, settings.Cipher);
     Akuru.Game.Ads.AdServices.UseHouseAds(engine, Akuru.Platform.Ads.AdsSettings.From(settings, log));
-    Akuru.Game.Shell.ShellServices.Configure(keyboardSite: settings.KeyboardSite, speakLetters: settings.SpeakLetters(log),
-        voices: Akuru.Game.Shell.VoiceBook.Load(Akuru.Game.Shell.VoiceBook.DefaultFolder, log));
+    Akuru.Game.Shell.ShellServices.Configure(keyboardSite: settings.KeyboardSite, speakLetters: settings.SpeakLetters(log));
 }
 catch (Akuru.Platform.SettingsException e)
 {
@@ -51,6 +50,7 @@ if (!DisplayCheck.HasDisplay())
 }
 
 log.Info($"Akuru {engine.Application.version} starting");
+Akuru.Game.Shell.ShellServices.Configure(voices: Akuru.Game.Shell.VoiceBook.Load(Akuru.Game.Shell.VoiceBook.DefaultFolder, log));
 // Our own server starts beside the window; the game connects to it when it answers.
 var server = OnlineBoot.StartServer(settings, log);
 OnlineBoot.Connect(engine, settings, assets, server, log);

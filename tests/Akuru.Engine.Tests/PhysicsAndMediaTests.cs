@@ -85,6 +85,24 @@ public class PhysicsAndMediaTests
     }
 
     [Fact]
+    public void A_source_exempted_while_the_pause_holds_plays_on_at_once_and_pauses_again_when_the_exemption_goes()
+    {
+        var device = new RecordingDevice();
+        AudioSource music = null!;
+        var host = new HeadlessHost(new GameEngine(new EngineServices { AudioDevice = device }));
+        host.Engine.Scenes.Register("s", s => music = EngineFixture.Attach(s, new AudioSource { clip = new AudioClip("music", new short[100]), loop = true }));
+        host.Engine.Scenes.LoadNow("s");
+        music.Play();
+        host.Engine.Audio.pause = true;
+        var voice = device.Voices.Single(v => v.Name == "music");
+        voice.Paused.ShouldBeTrue();
+        music.ignoreListenerPause = true;
+        voice.Paused.ShouldBeFalse();
+        music.ignoreListenerPause = false;
+        voice.Paused.ShouldBeTrue();
+    }
+
+    [Fact]
     public void Play_after_a_delay_starts_in_real_time()
     {
         var device = new SilentAudioDevice();

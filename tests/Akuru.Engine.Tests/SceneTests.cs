@@ -64,7 +64,13 @@ public class SceneTests
         seen.ShouldAllBe(p => p < 0.9f);
         host.Engine.Scenes.Current!.name.ShouldBe("test");
         gate.Set();
-        host.RunUntil(() => op.progress >= 0.9f, 5);
+        // The worker runs in real time while headless frames take none: give it real seconds.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (op.progress < 0.9f && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(1);
+            host.Frame();
+        }
         op.progress.ShouldBe(0.9f);
         builtOn.ShouldNotBe(mainThread);
         op.allowSceneActivation = true;
@@ -81,6 +87,19 @@ public class SceneTests
         var failure = Should.Throw<InvalidOperationException>(() => host.RunUntil(() => op.isDone, 5));
         failure.Message.ShouldBe("no such picture");
         host.Engine.Scenes.Current!.name.ShouldBe("test");
+    }
+
+    [Fact]
+    public void A_scene_that_arrived_at_the_end_of_a_frame_is_marked_until_it_has_run_a_frame()
+    {
+        var host = EngineFixture.Host();
+        host.Frame();
+        host.Engine.SceneArrived.ShouldBeFalse();
+        host.Engine.Scenes.LoadScene("other");
+        host.Frame();
+        host.Engine.SceneArrived.ShouldBeTrue();
+        host.Frame();
+        host.Engine.SceneArrived.ShouldBeFalse();
     }
 
     [Fact]

@@ -100,7 +100,14 @@ public sealed class GameEngine
             scene.FlushDestroys();
         }
         Scenes.EndOfFrame();
+        SceneArrived = Scenes.Current != scene;
     }
+
+    /// <summary>
+    /// A scene came in at the end of the last frame and has not started yet: a host skips drawing it once, as
+    /// its first picture would show every panel its start-up hides.
+    /// </summary>
+    public bool SceneArrived { get; private set; }
 
     /// <summary>The window gained or lost focus.</summary>
     public void SetApplicationFocus(bool focused)

@@ -18,7 +18,7 @@ public sealed class ShellArt
         MusicOff = Add(PanelButtonPainter.Blue, (x, y) => ShellIcons.Crossed(ShellIcons.Note(x, y), x, y), "music off");
         SoundOn = Add(PanelButtonPainter.Green, ShellIcons.Speaker, "sound on");
         SoundOff = Add(PanelButtonPainter.Green, (x, y) => ShellIcons.Crossed(ShellIcons.Speaker(x, y), x, y), "sound off");
-        SoundTab = Add(PanelButtonPainter.Orange, ShellIcons.Speaker, "sound panel button");
+        SoundTab = Add(PanelButtonPainter.Orange, ShellIcons.Mixer, "sound panel button");
         Info = Add(PanelButtonPainter.Purple, ShellIcons.Info, "information button");
         Trophy = Add(PanelButtonPainter.Orange, ShellIcons.Trophy, "leaderboard button");
         Invite = Add(PanelButtonPainter.Blue, ShellIcons.Envelope, "invite button");
@@ -93,6 +93,21 @@ internal static class ShellIcons
             using var cut = icon.Op(wide, SKPathOp.Difference) ?? new SKPath(icon);
             return cut.Op(thin, SKPathOp.Union) ?? new SKPath(cut);
         }
+    }
+
+    /// <summary>Three faders at different heights: the sound settings.</summary>
+    public static SKPath Mixer(float x, float y)
+    {
+        using var b = new SKPathBuilder();
+        float[] knobs = [6, -10, 2];
+        for (var k = 0; k < 3; k++)
+        {
+            var cx = x + (k - 1) * 17;
+            b.AddRoundRect(new SKRect(cx - 2.5f, y - 22, cx + 2.5f, y + 22), 2.5f, 2.5f);
+            b.AddRoundRect(new SKRect(cx - 7.5f, y + knobs[k] - 5, cx + 7.5f, y + knobs[k] + 5), 3, 3);
+        }
+        using var parts = b.Detach();
+        return Simplify(parts);
     }
 
     public static SKPath Info(float x, float y)

@@ -70,12 +70,9 @@ internal static class ShellKit
         var look = assets.Level;
         var panel = scene.Add(new GameObject("lodingcanvas"));
         panel.AddComponent(new Canvas { sortingOrder = 5 });
-        var dim = UiKit.Node(scene, panel, "loadingSky", 300, 512);
-        dim.AddComponent(new Image { size = new Vector2(600, 1024), color = Color.FromRgb(0x8FD3F4) });
-        var card = UiKit.Card(scene, panel, "loadingCard", 300, 540, look, 460, 300).gameObject;
-        if (look.Ribbon != null) UiKit.Card(scene, card, "ribbon", 0, -150, look.Ribbon, new Vector2(460, 110)).raycastTarget = false;
-        var title = UiKit.Label(scene, card, "title", 0, -160, "Loading", 36, Color.White, bold: true, width: 260);
-        title.outline = Color.FromRgb(0xB5562F);
+        // The scene's sky stays behind the panel; only its interface goes.
+        var card = UiKit.Card(scene, panel, "loadingCard", 300, 470, look, 460, 300).gameObject;
+        UiKit.Ribbon(scene, card, look, -150, "Loading");
         UiKit.Label(scene, card, "tip", 0, -30, "Find the letter on your keyboard before the balloon gets away!", 24, UiKit.Ink, width: 400, height: 90).wrap = true;
         var bar = UiKit.Node(scene, card, "slidebar", 0, 70);
         var slider = bar.AddComponent(new Slider { track = look.BarTrack, fill = look.BarFill, size = new Vector2(380, 26), fillColor = Color.FromRgb(0x52B788), raycastTarget = false, interactable = false });
@@ -84,7 +81,7 @@ internal static class ShellKit
         if (frame != null)
         {
             var size = UiKit.CanvasSize(frame, 0.8f);
-            UiKit.Picture(scene, panel, "siya", 130, 860 - size.Y / 2, frame, size);
+            UiKit.Picture(scene, panel, "siya", 460, 900 - size.Y / 2, frame, size);
         }
         return scene.Add(new GameObject("sceneLoding")).AddComponent(new sceneLoding
         {

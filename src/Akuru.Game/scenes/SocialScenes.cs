@@ -30,8 +30,7 @@ internal static class SocialScenes
         var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
         var canvas = LevelKit.Canvas(scene);
         var card = UiKit.Card(scene, canvas, "card", 300, 500, look, 480, 420).gameObject;
-        if (look.Ribbon != null) UiKit.Card(scene, card, "ribbon", 0, -210, look.Ribbon, new Vector2(440, 106)).raycastTarget = false;
-        UiKit.Label(scene, card, "title", 0, -220, title, 34, Color.White, bold: true, width: 300).outline = Color.FromRgb(0xB5562F);
+        UiKit.Ribbon(scene, card, look, -210, title);
         UiKit.Label(scene, card, "about", 0, -50, about, 26, UiKit.Ink, width: 420, height: 170).wrap = true;
         UiKit.TextButton(scene, card, "action", 0, 110, look.WideButton, new Vector2(260, 84), action, () => act(scene.Engine), click);
         UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);

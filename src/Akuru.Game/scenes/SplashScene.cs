@@ -21,23 +21,26 @@ internal static class SplashScene
             (look.Green, "ක", new Vector3(0, 2.45f, 0), 0.9f),
             (look.Yellow, "ර", new Vector3(1.55f, 1.9f, 0), 1.8f),
         ];
-        foreach (var (body, glyph, at, bob) in balloons)
-        {
-            var balloon = scene.Add(new GameObject("logoBalloon") { LocalPosition = at });
-            balloon.AddComponent(new SpriteRenderer { sprite = body, sortingOrder = 10 });
-            if (look.String != null)
-                scene.Add(new GameObject(BalloonTemplate.StringName) { LocalPosition = new Vector3(0, -0.68f, 0) }, balloon)
-                    .AddComponent(new SpriteRenderer { sprite = look.String, sortingOrder = 9 });
-            scene.Add(new GameObject("letter") { LocalPosition = new Vector3(0, 0.02f, 0) }, balloon)
-                .AddComponent(new SpriteRenderer { sprite = look.Letter(glyph), sortingOrder = 11 });
-            balloon.AddComponent(new Bobbing { phase = bob });
-        }
+        foreach (var (body, glyph, at, bob) in balloons) Balloon(scene, look, body, glyph, at, bob);
 
         var canvas = LevelKit.Canvas(scene);
         var title = UiKit.Label(scene, canvas, "title", 300, 600, "අකුරු", 140, UiKit.Navy, bold: true, width: 560, height: 220);
         title.outline = Color.White;
         UiKit.Label(scene, canvas, "name", 300, 720, "Akuru", 52, Color.White, bold: true).outline = UiKit.Navy;
         UiKit.Label(scene, canvas, "about", 300, 780, "Learn the Sinhala letters", 30, UiKit.Navy, bold: true, width: 540);
+    }
+
+    /// <summary>A balloon with its letter and string that floats gently where it is put.</summary>
+    public static void Balloon(Scene scene, BalloonLook look, Sprite body, string glyph, Vector3 at, float phase, float scale = 1f)
+    {
+        var balloon = scene.Add(new GameObject("logoBalloon") { LocalPosition = at, LocalScale = new Vector2(scale) });
+        balloon.AddComponent(new SpriteRenderer { sprite = body, sortingOrder = 10 });
+        if (look.String != null)
+            scene.Add(new GameObject(BalloonTemplate.StringName) { LocalPosition = new Vector3(0, -0.68f, 0) }, balloon)
+                .AddComponent(new SpriteRenderer { sprite = look.String, sortingOrder = 9 });
+        scene.Add(new GameObject("letter") { LocalPosition = new Vector3(0, 0.02f, 0) }, balloon)
+            .AddComponent(new SpriteRenderer { sprite = look.Letter(glyph), sortingOrder = 11 });
+        balloon.AddComponent(new Bobbing { phase = phase });
     }
 }
 

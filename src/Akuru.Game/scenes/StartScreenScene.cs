@@ -20,6 +20,9 @@ internal static class StartScreenScene
         var shell = assets.Shell ?? new ShellLook();
         LevelKit.Camera(scene);
         LevelKit.Sky(scene, assets.Sky, assets.Clouds);
+        // Two balloons float in the open sky between the play button and the buttons below.
+        SplashScene.Balloon(scene, assets.Look, assets.Look.Red, "ග", new Vector3(0.75f, -2.45f, 0), 0.4f, 0.72f);
+        SplashScene.Balloon(scene, assets.Look, assets.Look.Green, "ම", new Vector3(1.95f, -2.2f, 0), 1.5f, 0.72f);
         scene.Add(new GameObject("screen")).AddComponent(new screen());
         scene.Add(new GameObject("bestScores")).AddComponent(new DecriptData());
         var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
@@ -46,7 +49,7 @@ internal static class StartScreenScene
         buttons.leaderbaord = UiKit.IconButton(scene, canvas, "leaderbaord", 240, ButtonRowY, shell.Trophy, 84, script.Allweburl, click).gameObject;
         buttons.fbinvite = UiKit.IconButton(scene, canvas, "fbinvite", 360, ButtonRowY, shell.Invite, 84, script.apprequst, click).gameObject;
         UiKit.IconButton(scene, canvas, "soundbutton", 480, ButtonRowY, shell.SoundTab, 84, () => buttons.audioBtnImage(), click);
-        SoundPanel(scene, canvas, shell, sound, buttons, click);
+        SoundPanel(scene, canvas, look, shell, sound, buttons, click);
         Siya(scene, canvas, look, buttons);
 
         // The panels open over everything else, so they are made last.
@@ -73,9 +76,9 @@ internal static class StartScreenScene
 
     private static GameObject ChoicePanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, 560, look, 460, 330);
+        var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, 545, look, 460, 330);
         var panel = card.gameObject;
-        Ribbon(scene, panel, look, -165, "Choose a game");
+        UiKit.Ribbon(scene, panel, look, -165, "Choose a game");
         var going = UiKit.Label(scene, panel, "going", 0, 135, "Here we go…", 24, UiKit.Navy, bold: true, width: 300).gameObject;
         going.Hide();
         Button? levels = null, free = null;
@@ -95,10 +98,10 @@ internal static class StartScreenScene
 
     private static GameObject ConnectPrompt(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, Action connect, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "fbconnect", 300, 826, look, 460, 150);
+        var card = UiKit.Card(scene, canvas, "fbconnect", 300, 800, look, 460, 140);
         var panel = card.gameObject;
-        UiKit.Label(scene, panel, "why", -40, -32, "Sign in to put your best scores on the leaderboard", 22, UiKit.Ink, width: 340, height: 60).wrap = true;
-        UiKit.TextButton(scene, panel, "connect", -40, 38, look.WideButton, new Vector2(220, 66), "Sign in", connect, click);
+        UiKit.Label(scene, panel, "why", -40, -30, "Sign in to put your best scores on the leaderboard", 22, UiKit.Ink, width: 340, height: 60).wrap = true;
+        UiKit.TextButton(scene, panel, "connect", -40, 34, look.WideButton, new Vector2(220, 66), "Sign in", connect, click);
         UiKit.IconButton(scene, panel, "close", 185, 0, shell.Close, 60, panel.Hide, click);
         panel.Hide();
         return panel;
@@ -108,7 +111,7 @@ internal static class StartScreenScene
     {
         var card = UiKit.Card(scene, canvas, "infopanel", 300, 500, look, 520, 640);
         var panel = card.gameObject;
-        Ribbon(scene, panel, look, -320, "About Akuru");
+        UiKit.Ribbon(scene, panel, look, -320, "About Akuru");
         var how = UiKit.Label(scene, panel, "howto", 0, -170,
             "Balloons rise with Sinhala letters on them. Type a balloon's letter to pop it before it floats away. " +
             "Twenty levels lead from single letters to letters with vowel signs; free mode goes on until ten balloons escape.",
@@ -121,14 +124,14 @@ internal static class StartScreenScene
         keys.wrap = true;
         if (ShellServices.KeyboardDownloadPage(ShellServices.KeyboardSite) != null)
         {
-            UiKit.IconButton(scene, panel, "keyboardapp", -150, 170, shell.Keyboard, 76, script.getQuindle, click);
-            UiKit.Label(scene, panel, "keyboardappLabel", 40, 170, "Get the Sinhala keyboard app", 22, UiKit.Navy, bold: true, width: 320);
+            UiKit.IconButton(scene, panel, "keyboardapp", -190, 170, shell.Keyboard, 76, script.getQuindle, click);
+            UiKit.Label(scene, panel, "keyboardappLabel", 45, 170, "Get the Sinhala keyboard app", 21, UiKit.Navy, bold: true, width: 340);
         }
         UiKit.TextButton(scene, panel, "infoclose", 0, 262, look.WideButton, new Vector2(220, 70), "Close", script.infoCloseButton, click);
         return panel;
     }
 
-    private static void SoundPanel(Scene scene, GameObject canvas, ShellLook shell, SoundControll sound, Audiobtn buttons, AudioSource click)
+    private static void SoundPanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, Audiobtn buttons, AudioSource click)
     {
         // Waits off the right edge; the sound button slides it in above the button row and out again.
         var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 190);
@@ -139,8 +142,7 @@ internal static class StartScreenScene
         buttons.downanim = new AnimatorController("sound panel out", back);
         holder.AddComponent(new Animator { unscaledTime = true });
         holder.AddComponent(new PanelSlide());
-        var face = UiKit.Node(scene, holder, "face", 0, 0);
-        face.AddComponent(new Image { size = new Vector2(120, 250), color = UiKit.Navy.WithAlpha(0.55f) });
+        UiKit.Card(scene, holder, "face", 0, 0, look, 120, 250).raycastTarget = false;
         var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -60, shell.MusicOn, 84, sound.musicplay, click);
         var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, 60, shell.SoundOn, 84, sound.soundplay, click);
         (sound.Music, sound.soundss, buttons.Music, buttons.soundss) = (musicButton, soundButton, musicButton, soundButton);
@@ -163,13 +165,6 @@ internal static class StartScreenScene
         buttons.siyagoout = new AnimatorController("siya out", new AnimationClip("out", 0.2f, false, walk, t => new AnimationPose(OffsetX: -320f * t, Alpha: 1 - t)));
         var bubble = UiKit.Picture(scene, siya, "speech", 240, -size.Y / 2 + 25, look.SpeechBubble, new Vector2(380, 170)).gameObject;
         UiKit.Label(scene, bubble, "words", 0, -14, "ආයුබෝවන්! I am Siya. Press Play and pop the letter balloons with me!", 23, UiKit.Ink, width: 330, height: 110).wrap = true;
-    }
-
-    private static void Ribbon(Scene scene, GameObject parent, LevelLook look, float y, string title)
-    {
-        if (look.Ribbon != null) UiKit.Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(440, 106)).raycastTarget = false;
-        var label = UiKit.Label(scene, parent, "title", 0, y - 10, title, 32, Color.White, bold: true, width: 300);
-        label.outline = Color.FromRgb(0xB5562F);
     }
 
     private static void MoveToTop(params GameObject?[] panels)

@@ -61,6 +61,14 @@ internal static class UiKit
         return b;
     }
 
+    /// <summary>The orange title ribbon across the top of a card, its words on it.</summary>
+    public static void Ribbon(Scene scene, GameObject parent, LevelLook look, float y, string title)
+    {
+        if (look.Ribbon != null) Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(440, 106)).raycastTarget = false;
+        var label = Label(scene, parent, "title", 0, y - 10, title, 32, Color.White, bold: true, width: 300);
+        label.outline = Color.FromRgb(0xB5562F);
+    }
+
     /// <summary>A gentle breathing scale, for labels that should catch the eye.</summary>
     public static AnimatorController Pulse(string name, float period = 1.2f, float amount = 0.06f) =>
         new(name, new AnimationClip(name, period, true, null, t => new AnimationPose(1f + amount * MathF.Sin(t * MathF.Tau))));

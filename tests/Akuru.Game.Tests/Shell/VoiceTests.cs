@@ -83,6 +83,25 @@ public sealed class VoiceTests : IDisposable
     }
 
     [Fact]
+    public void A_letter_lesson_says_its_letter_once_as_the_name_comes_in()
+    {
+        var glyph = Akuru.Game.Ads.HouseAdBook.LessonOf(Akuru.Game.Ads.HouseAdBook.Lessons[0])!.Glyph;
+        Record(VoiceBook.LetterLine(glyph));
+        ShellServices.Configure(voices: VoiceBook.Load(folder, new Log()), speakLetters: true);
+        var stage = new Tests.Ads.AdStage(houseAds: true);
+        stage.Host.Run(1);
+        stage.Listener.Ads.showVideo().ShouldBeTrue();
+        var played = (SilentAudioDevice)stage.Engine.Audio.Device;
+        int Said() => played.Played.Count(p => p == "voice " + VoiceBook.LetterLine(glyph));
+        stage.Host.Run(2);
+        Said().ShouldBe(0);
+        stage.Host.Run(1);
+        Said().ShouldBe(1);
+        stage.Host.Run(5);
+        Said().ShouldBe(1);
+    }
+
+    [Fact]
     public void Every_letter_of_the_game_has_a_line_for_the_recorder()
     {
         var root = AppContext.BaseDirectory;
