@@ -18,7 +18,7 @@ public sealed class WindowTests(BuiltGame game)
         Tools.Run("xdotool", ["windowsize", "--sync", window, "1000", "600"], Limit, env).ExitCode.ShouldBe(0);
         // A few frames at the new size; a busy machine may need more than one look.
         var shot = Xwd(env, window);
-        for (var tries = 0; tries < 20 && !(shot.Width == 1000 && shot.IsBlack(0, 0, 300, 600)); tries++)
+        for (var tries = 0; tries < 20 && !(shot.Width == 1000 && shot.IsBlack(0, 0, 300, 600) && !shot.IsBlack(340, 0, 320, 600)); tries++)
         {
             Thread.Sleep(500);
             shot = Xwd(env, window);
