@@ -66,7 +66,7 @@ internal static partial class ServerBench
             var viewer = players[7];
             var runs = new[]
             {
-                Wrk("bare endpoint", baseUrl + LeaderboardHost.LivePath, seconds, null),
+                Wrk("bare endpoint", baseUrl + LeaderboardHost.HelloPath, seconds, null),
                 Wrk("score save", baseUrl + LeaderboardProtocol.ScoreSavePath, seconds, script),
                 Wrk("board page", client.BoardAddress("5000", viewer.Id, viewer.Token).ToString(), seconds, null),
             };
@@ -117,7 +117,7 @@ internal static partial class ServerBench
         if (uri.Host != "127.0.0.1") throw new InvalidOperationException("the load run stays on 127.0.0.1");
         // timeout bounds the run even if wrk hangs; -d bounds the load itself.
         var start = new ProcessStartInfo("timeout") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-k", "5", (seconds + 20).ToString(CultureInfo.InvariantCulture), "/usr/bin/wrk", "-t", "2", "-c", "32", "-d", seconds + "s", "--latency" })
+        foreach (var a in new[] { "-k", "5", (seconds + 20).ToString(CultureInfo.InvariantCulture), "/usr/bin/wrk", "-t", "2", "-c", "64", "-d", seconds + "s", "--latency" })
             start.ArgumentList.Add(a);
         if (script != null) { start.ArgumentList.Add("-s"); start.ArgumentList.Add(script); }
         start.ArgumentList.Add(url);

@@ -68,13 +68,10 @@ internal static class OnlineBoot
             }
             try
             {
-                var leaderboard = LeaderboardSettings.From(settings, started.Result?.BaseAddress);
-                var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
-                var browser = new XdgBrowser(log);
-                var social = new DesktopSocialNetwork(new SocialClient(http, leaderboard.BaseAddress), TokenFile.InDataFolder(log), OnlineServices.Prompt, browser, log);
-                OnlineServices.Configure(engine, social, new LeaderboardClient(http, leaderboard), browser, assets);
+                var online = DesktopOnline.Create(settings, started.Result?.BaseAddress, OnlineServices.Prompt, log);
+                OnlineServices.Configure(engine, online.Social, online.Leaderboard, online.Browser, assets);
                 // Reads a kept sign-in, so sharing and the pages work at once.
-                social.Init();
+                online.Social.Init();
             }
             catch (SettingsException e)
             {

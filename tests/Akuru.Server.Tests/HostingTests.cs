@@ -135,3 +135,19 @@ public sealed class HostingTests
         return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 }
+
+public sealed class SqliteSettingsTests(SqliteServer server) : IClassFixture<SqliteServer>
+{
+    [Fact]
+    public async Task Every_connection_is_in_wal_mode_waits_for_a_busy_writer_and_syncs_at_checkpoints()
+    {
+        var db = (Storage.Database)server.Services.GetService(typeof(Storage.Database))!;
+        for (var i = 0; i < 3; i++)
+        {
+            await using var c = await db.OpenAsync();
+            (await Dapper.SqlMapper.ExecuteScalarAsync<string>(c, "PRAGMA journal_mode")).ShouldBe("wal");
+            (await Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "PRAGMA synchronous")).ShouldBe(1, "NORMAL");
+            (await Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "PRAGMA busy_timeout")).ShouldBe(5000);
+        }
+    }
+}

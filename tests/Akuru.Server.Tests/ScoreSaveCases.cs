@@ -1,4 +1,3 @@
-using System.Net;
 using Akuru.Shared;
 using Akuru.Shared.Leaderboard;
 
@@ -88,24 +87,55 @@ public abstract partial class LeaderboardContract
         (await Server.StoredBestAsync(id, 4)).ShouldBeNull();
     }
 
-    [SkippableFact]
-    public async Task A_megabyte_body_is_a_bad_request_not_a_server_error()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_megabyte_body_is_a_bad_request_not_a_server_error(bool chunked)
     {
         SkipWithoutDatabase();
         var (id, token) = await Server.PlayerAsync();
-        var big = new FormUrlEncodedContent([new("q", new string('A', 1024 * 1024)), new("fb_token", token.TokenString)]);
-        using var response = await Server.PostAsync(LeaderboardProtocol.ScoreSavePath, big);
-        response.StatusCode.ShouldBe(HttpStatusCode.BadRequest);
-
-        // Sent in chunks, with no length up front, it is refused the same way.
-        var chunked = new StreamContent(new MemoryStream(System.Text.Encoding.ASCII.GetBytes("q=" + new string('A', 1024 * 1024))));
-        chunked.Headers.ContentType = new("application/x-www-form-urlencoded");
-        using var request = new HttpRequestMessage(HttpMethod.Post, LeaderboardProtocol.ScoreSavePath) { Content = chunked };
-        request.Headers.TransferEncodingChunked = true;
-        foreach (var (k, v) in new[] { ("api-key", TestServer.ApiKey), ("auth-key", TestServer.AuthKey), ("iid", TestServer.InstallId) }) request.Headers.Add(k, v);
-        using var second = await Server.Http.SendAsync(request);
-        second.StatusCode.ShouldBe(HttpStatusCode.BadRequest);
+        var body = "q=" + new string('A', 1024 * 1024) + "&fb_token=" + token.TokenString;
+        (await RawPostStatusAsync(LeaderboardProtocol.ScoreSavePath, body, chunked)).ShouldBe(400);
         (await Server.StoredBestAsync(id, 4)).ShouldBeNull();
+    }
+
+    /// <summary>
+    /// Posts over a plain socket and reads the status line while the body is still going out: the server may
+    /// answer and close before taking it all, which an ordinary client reports as a broken pipe.
+    /// </summary>
+    private async Task<int> RawPostStatusAsync(string path, string body, bool chunked)
+    {
+        using var socket = new System.Net.Sockets.TcpClient();
+        await socket.ConnectAsync(Server.BaseAddress.Host, Server.BaseAddress.Port);
+        var stream = socket.GetStream();
+        var head = $"POST {path} HTTP/1.1\r\nHost: {Server.BaseAddress.Authority}\r\nContent-Type: application/x-www-form-urlencoded\r\n"
+            + $"api-key: {TestServer.ApiKey}\r\nauth-key: {TestServer.AuthKey}\r\niid: {TestServer.InstallId}\r\n"
+            + (chunked ? "Transfer-Encoding: chunked\r\n" : $"Content-Length: {body.Length}\r\n") + "\r\n";
+        var sending = Task.Run(async () =>
+        {
+            try
+            {
+                await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head));
+                var bytes = System.Text.Encoding.ASCII.GetBytes(body);
+                for (var at = 0; at < bytes.Length; at += 16 * 1024)
+                {
+                    var part = bytes.AsMemory(at, Math.Min(16 * 1024, bytes.Length - at));
+                    if (chunked) await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes($"{part.Length:X}\r\n"));
+                    await stream.WriteAsync(part);
+                    if (chunked) await stream.WriteAsync("\r\n"u8.ToArray());
+                }
+                if (chunked) await stream.WriteAsync("0\r\n\r\n"u8.ToArray());
+            }
+            catch (IOException)
+            {
+                // The server stopped reading: expected once it has answered.
+            }
+        });
+        using var reader = new StreamReader(stream, System.Text.Encoding.ASCII, leaveOpen: true);
+        var status = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+        status.ShouldNotBeNull();
+        await Task.WhenAny(sending, Task.Delay(2000));
+        return int.Parse(status.Split(' ')[1]);
     }
 
     [SkippableTheory]

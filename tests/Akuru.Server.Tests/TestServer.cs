@@ -45,6 +45,7 @@ public class TestServer : IAsyncLifetime
     public string? Skipped { get; private set; }
     public string Folder => folder;
     public Uri BaseAddress => handle!.BaseAddress;
+    public IServiceProvider Services => handle!.Services;
     public HttpClient Http { get; private set; } = null!;
     public LeaderboardClient Client { get; private set; } = null!;
     public SocialClient Social { get; private set; } = null!;

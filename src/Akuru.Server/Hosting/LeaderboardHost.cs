@@ -55,7 +55,7 @@ public sealed class LeaderboardHandle(WebApplication app, Uri baseAddress) : IAs
 public static class LeaderboardHost
 {
     public const string EnvironmentPrefix = "AKURU_";
-    public const string HealthPath = "/health", LivePath = "/health/live";
+    public const string HealthPath = "/health", LivePath = "/health/live", HelloPath = "/hello";
 
     /// <summary>Runs the server for operators until it is told to stop (Ctrl+C, SIGTERM).</summary>
     public static async Task RunAsync(string[] args)
@@ -104,6 +104,7 @@ public static class LeaderboardHost
         builder.Services.AddSingleton<LeaderboardStore>();
         builder.Services.AddSingleton<ScoreWriter>();
         builder.Services.AddHostedService(s => s.GetRequiredService<ScoreWriter>());
+        builder.Services.AddHostedService<Checkpointer>();
         builder.Services.AddSingleton(new GameKeys(settings));
         builder.Services.AddSingleton(new PayloadCipher(settings.Cipher));
         builder.Services.AddSingleton(new Passwords(settings.PasswordIterations));
@@ -116,6 +117,8 @@ public static class LeaderboardHost
         app.UseMiddleware<RequestLog>();
         app.UseRateLimiter();
         app.MapGet(LivePath, () => Results.Text("ok")).DisableRateLimiting();
+        // The least a request can cost through the whole pipeline, rate limit included: the load run's yardstick.
+        app.MapGet(HelloPath, () => Results.Text("hello"));
         app.MapGet(HealthPath, async (LeaderboardStore store) => await store.PingAsync() ? Results.Json(new { status = "ok" }) : Results.StatusCode(503)).DisableRateLimiting();
         app.MapRegistration();
         app.MapScoreSave();

@@ -46,7 +46,8 @@ public sealed class Database : IAsyncDisposable
         // The pool hands the same native connection out again, so each one is set up once.
         if (connection.Handle is { } native && !prepared.TryGetValue(native, out _))
         {
-            await connection.ExecuteAsync("PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL;");
+            // No checkpoint in the middle of a commit: the checkpointer copies the log back in the background.
+            await connection.ExecuteAsync("PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;");
             prepared.AddOrUpdate(native, Prepared);
         }
         return connection;

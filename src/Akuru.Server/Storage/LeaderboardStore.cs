@@ -139,33 +139,19 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
     /// <summary>Keeps the better of the stored and the given score of each row, in one transaction.</summary>
     public async Task SaveBestAsync(IReadOnlyList<(long PlayerId, int Level, int Score)> rows)
     {
-        // One row per player and level, the best of the batch: a statement may not change a row twice.
-        var best = rows.GroupBy(r => (r.PlayerId, r.Level)).Select(g => g.MaxBy(r => r.Score)).ToList();
-        await using var c = await db.OpenAsync();
-        await using var tx = await c.BeginTransactionAsync();
-        var now = Now;
-        foreach (var chunk in best.Chunk(RowsPerStatement))
-        {
-            // Many rows in one statement: far cheaper per row than one statement each.
-            var sql = new System.Text.StringBuilder("INSERT INTO scores (player_id, level, score, updated_at) VALUES ");
-            var args = new DynamicParameters();
-            args.Add("now", now);
-            for (var i = 0; i < chunk.Length; i++)
-            {
-                if (i > 0) sql.Append(", ");
-                sql.Append("(@p").Append(i).Append(", @l").Append(i).Append(", @s").Append(i).Append(", @now)");
-                args.Add("p" + i, chunk[i].PlayerId);
-                args.Add("l" + i, chunk[i].Level);
-                args.Add("s" + i, chunk[i].Score);
-            }
-            sql.Append(" ON CONFLICT (player_id, level) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at WHERE excluded.score > scores.score");
-            await c.ExecuteAsync(sql.ToString(), args, tx);
-        }
-        await tx.CommitAsync();
-        foreach (var level in best.Select(r => r.Level).Distinct()) levelVersions.AddOrUpdate(level, 1, (_, v) => v + 1);
+        await using var session = await OpenScoreSessionAsync();
+        await session.SaveBestAsync(rows);
     }
 
-    private const int RowsPerStatement = 200;
+    /// <summary>A connection with the score statement prepared once, for a writer that saves batch after batch.</summary>
+    public async Task<ScoreSession> OpenScoreSessionAsync() => new(await db.OpenAsync(), this);
+
+    internal void Changed(IEnumerable<int> levels)
+    {
+        foreach (var level in levels) levelVersions.AddOrUpdate(level, 1, (_, v) => v + 1);
+    }
+
+    internal long UnixNow => Now;
 
     public async Task<long?> BestAsync(long playerId, int level)
     {

@@ -14,6 +14,8 @@ public sealed class ScoreWriter(LeaderboardStore store, ILogger<ScoreWriter> log
     private const int MostPerTransaction = 256;
     private readonly Channel<Pending> queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(10_000) { SingleReader = true });
 
+    private ScoreSession? session;
+
     private sealed record Pending(long PlayerId, int Level, int Score, TaskCompletionSource Done);
 
     public async Task SaveAsync(long playerId, int level, int score, CancellationToken cancel)
@@ -48,13 +50,24 @@ public sealed class ScoreWriter(LeaderboardStore store, ILogger<ScoreWriter> log
     {
         try
         {
-            await store.SaveBestAsync(batch.Select(p => (p.PlayerId, p.Level, p.Score)).ToList());
+            session ??= await store.OpenScoreSessionAsync();
+            await session.SaveBestAsync(batch.Select(p => (p.PlayerId, p.Level, p.Score)).ToList());
             foreach (var p in batch) p.Done.TrySetResult();
         }
         catch (Exception e)
         {
             log.LogError(e, "Writing {Count} score saves failed", batch.Count);
             foreach (var p in batch) p.Done.TrySetException(e);
+            // A broken connection is not used again: the next batch opens a new one.
+            if (session != null) await session.DisposeAsync();
+            session = null;
         }
+    }
+
+    public override async Task StopAsync(CancellationToken cancellationToken)
+    {
+        await base.StopAsync(cancellationToken);
+        if (session != null) await session.DisposeAsync();
+        session = null;
     }
 }

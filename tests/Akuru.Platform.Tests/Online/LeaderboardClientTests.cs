@@ -141,3 +141,24 @@ public class LeaderboardClientTests
         if (value.All(char.IsAsciiLetterOrDigit)) escaped.ShouldBe(value);
     }
 }
+
+public class OnlineServicesTests
+{
+    private sealed class NoPanel : Akuru.Platform.Social.ISignInPrompt
+    {
+        public void Show(Akuru.Platform.Social.SignInRequest request) => request.Cancel();
+    }
+
+    [Fact]
+    public void The_desktop_services_use_the_embedded_server_when_no_address_is_set()
+    {
+        var settings = GameSettings.FromValues(new Dictionary<string, string>
+        {
+            ["Leaderboard:ApiKey"] = "k", ["Leaderboard:AuthKey"] = "a", ["Leaderboard:InstallId"] = "i",
+            ["Cipher:Password"] = "TestStorePassword0123456789A", ["Cipher:Salt"] = "s4LtS4lt", ["Cipher:InitVector"] = "InitVector012345",
+        });
+        var online = DesktopOnline.Create(settings, new Uri("http://127.0.0.1:40999/"), new NoPanel(), new Akuru.Engine.Log());
+        online.Leaderboard.ScoreSaveAddress.ShouldBe(new Uri("http://127.0.0.1:40999/leaderboard/api2.0/score/save"));
+        online.Social.IsInitialized.ShouldBeFalse();
+    }
+}

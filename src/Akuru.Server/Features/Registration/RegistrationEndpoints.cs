@@ -10,6 +10,9 @@ using Microsoft.Extensions.Logging;
 
 namespace Akuru.Server.Features.Registration;
 
+/// <summary>The category of the registration's log lines.</summary>
+public sealed class Registrations;
+
 /// <summary>Player registration: a social id gets a player id, the same one every time it registers again.</summary>
 public static class RegistrationEndpoints
 {
@@ -21,7 +24,7 @@ public static class RegistrationEndpoints
         return app;
     }
 
-    private static async Task<IResult> Register(HttpContext http, GameKeys keys, Forms forms, LeaderboardStore store, ILoggerFactory logs)
+    private static async Task<IResult> Register(HttpContext http, GameKeys keys, Forms forms, LeaderboardStore store, ILogger<Registrations> log)
     {
         if (!keys.Accept(http.Request.Headers)) return GameReplies.Refused(401, "unknown game keys");
         var form = await forms.ReadAsync(http.Request, http.RequestAborted);
@@ -32,7 +35,7 @@ public static class RegistrationEndpoints
         if (name == null || email == null || string.IsNullOrWhiteSpace(socialId))
             return GameReplies.Refused(400, "name, email and fb_id are required, each once and not too long");
         var (id, created) = await store.RegisterAsync(socialId.Trim(), name.Trim(), email.Trim());
-        logs.CreateLogger("Akuru.Server.Registration").LogInformation("Player {PlayerId} {Outcome}", id, created ? "registered" : "registered again");
+        log.LogInformation("Player {PlayerId} {Outcome}", id, created ? "registered" : "registered again");
         return GameReplies.Ok(created ? "registered" : "already registered", id.ToString(CultureInfo.InvariantCulture));
     }
 }

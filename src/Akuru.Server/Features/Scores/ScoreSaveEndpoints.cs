@@ -28,9 +28,8 @@ public static class ScoreSaveEndpoints
     }
 
     private static async Task<IResult> Save(HttpContext http, GameKeys keys, Forms forms, PayloadCipher cipher, LeaderboardStore store,
-        ScoreWriter writer, ServerSettings settings, ILoggerFactory logs)
+        ScoreWriter writer, ServerSettings settings, ILogger<ScoreSave> log)
     {
-        var log = logs.CreateLogger("Akuru.Server.Scores");
         if (!keys.Accept(http.Request.Headers)) return GameReplies.Refused(401, "unknown game keys");
         var form = await forms.ReadAsync(http.Request, http.RequestAborted);
         if (form == null) return GameReplies.Refused(400, "the form is missing, malformed or too large");
@@ -63,13 +62,25 @@ public static class ScoreSaveEndpoints
     }
 }
 
-/// <summary>The payload cipher with its key derived once: every upload and share uses the store password alone.</summary>
+/// <summary>The category of the score save's log lines.</summary>
+public sealed class ScoreSave;
+
+/// <summary>
+/// The payload cipher with its key derived once: every upload and share uses the store password alone. Each
+/// thread keeps its own AES object with the key set, as one is not safe to share.
+/// </summary>
 public sealed class PayloadCipher(CipherSettings settings)
 {
     private readonly byte[] key = ScoreCipher.DeriveKey(settings.Password, settings.SaltBytes);
     private readonly byte[] initVector = settings.InitVectorBytes;
+    private readonly ThreadLocal<Aes> aes = new(() => { var a = Aes.Create(); a.Key = ScoreCipher.DeriveKey(settings.Password, settings.SaltBytes); return a; });
 
-    public string Decrypt(string text) => ScoreCipher.DecryptWithKey(text, key, initVector);
+    /// <summary>Throws <see cref="FormatException"/> for text that is not Base64, <see cref="CryptographicException"/> when the cipher rejects it.</summary>
+    public string Decrypt(string text)
+    {
+        var bytes = Convert.FromBase64String(text.Replace(' ', '+'));
+        return System.Text.Encoding.UTF8.GetString(aes.Value!.DecryptCbc(bytes, initVector, PaddingMode.PKCS7)).TrimEnd('\0');
+    }
 
     public string Encrypt(string text) => ScoreCipher.EncryptWithKey(text, key, initVector);
 }
