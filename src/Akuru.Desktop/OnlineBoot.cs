@@ -2,9 +2,7 @@ using Akuru.Engine;
 using Akuru.Game;
 using Akuru.Game.Online;
 using Akuru.Platform;
-using Akuru.Platform.Browser;
 using Akuru.Platform.Online;
-using Akuru.Platform.Social;
 using Akuru.Server.Hosting;
 
 namespace Akuru.Desktop;
