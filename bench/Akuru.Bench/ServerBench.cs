@@ -13,7 +13,8 @@ namespace Akuru.Bench;
 /// <summary>
 /// A bounded load run of the leaderboard server on the loopback with wrk: the score save and a board page,
 /// each as a share of a bare endpoint of the same server measured in the same run, so the ratios mean the same
-/// on a slower or a busier machine.
+/// on a slower or a busier machine. Run it with: dotnet run -c Release --project bench/Akuru.Bench -- --server
+/// (--quick for 3-second runs instead of 8).
 /// </summary>
 internal static partial class ServerBench
 {
