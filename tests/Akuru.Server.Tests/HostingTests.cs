@@ -99,6 +99,27 @@ public sealed class HostingTests
         }
     }
 
+    [Fact]
+    public async Task A_server_embedded_with_the_games_settings_accepts_the_games_requests()
+    {
+        var folder = Directory.CreateTempSubdirectory("akuru-game-").FullName;
+        try
+        {
+            var game = new Dictionary<string, string>(TestServer.ClientSettings(new Uri("http://127.0.0.1/"))) { ["Ads:LevelCompleteReward"] = "900" };
+            game.Remove("Leaderboard:BaseAddress");
+            var gameSettings = GameSettings.FromValues(game);
+            await using var server = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = LeaderboardSettings.ForEmbeddedServer(gameSettings), DataFolder = folder });
+            ((ServerSettings)server.Services.GetService(typeof(ServerSettings))!).VideoReward.ShouldBe(900);
+            var client = new LeaderboardClient(new HttpClient(), LeaderboardSettings.From(gameSettings, server.BaseAddress));
+            RegistrationReplies.UserIdToStore((await client.RegisterAsync("Game Player", "g@example.lk", "game-1")).Body).ShouldNotBeNull();
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("Cipher:Password")]
     [InlineData("Leaderboard:AuthKey")]
