@@ -13,7 +13,8 @@ namespace Akuru.Bench;
 /// <summary>
 /// A bounded load run of the leaderboard server on the loopback with wrk: the score save and a board page,
 /// each as a share of a bare endpoint of the same server measured in the same run, so the ratios mean the same
-/// on a slower or a busier machine.
+/// on a slower or a busier machine. Run it with: dotnet run -c Release --project bench/Akuru.Bench -- --server
+/// (--quick for 3-second runs instead of 8).
 /// </summary>
 internal static partial class ServerBench
 {
@@ -37,7 +38,8 @@ internal static partial class ServerBench
             // wrk comes from one address: lift the per-client limit so the run measures the server, not the limiter.
             ["RateLimit:PerSecond"] = "10000000", ["RateLimit:Burst"] = "10000000",
         };
-        await using var server = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = settings, DataFolder = folder });
+        // The server as operators run it: its own process, with the server garbage collector of its runtime settings.
+        await using var server = await StandaloneServer.StartAsync(settings, folder);
         try
         {
             var clientSettings = settings.Where(s => s.Key.StartsWith("Cipher:") || s.Key.StartsWith("Leaderboard:"))
@@ -80,8 +82,7 @@ internal static partial class ServerBench
         }
         finally
         {
-            await server.StopAsync();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            await server.DisposeAsync();
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -129,6 +130,61 @@ internal static partial class ServerBench
         var p99Ms = double.Parse(p99.Groups[1].Value, CultureInfo.InvariantCulture) * p99.Groups[2].Value switch { "us" => 0.001, "ms" => 1, "s" => 1000, _ => double.NaN };
         var errors = Non2xx().Match(output) is { Success: true } m ? long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
         return new Run(name, rps, p99Ms, errors);
+    }
+
+    /// <summary>Akuru.Server.dll in a child process on a free loopback port, stopped with SIGTERM (its graceful shutdown).</summary>
+    private sealed class StandaloneServer(Process process, Uri baseAddress) : IAsyncDisposable
+    {
+        public Uri BaseAddress { get; } = baseAddress;
+
+        public static async Task<StandaloneServer> StartAsync(Dictionary<string, string?> settings, string folder)
+        {
+            var port = FreePort();
+            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Akuru.Server.dll"));
+            foreach (var (key, value) in settings) start.Environment[LeaderboardHost.EnvironmentPrefix + key.Replace(":", "__").ToUpperInvariant()] = value;
+            start.Environment["AKURU_SERVER__URLS"] = $"http://127.0.0.1:{port}";
+            start.Environment["AKURU_DATABASE__SQLITEFILE"] = Path.Combine(folder, "leaderboard.db");
+            start.Environment["Logging__LogLevel__Default"] = "Warning";
+            var process = Process.Start(start)!;
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("server: " + e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var address = new Uri($"http://127.0.0.1:{port}/");
+            using var http = new HttpClient();
+            for (var tries = 0; tries < 300; tries++)
+            {
+                try
+                {
+                    if ((await http.GetAsync(new Uri(address, LeaderboardHost.HealthPath))).IsSuccessStatusCode) return new StandaloneServer(process, address);
+                }
+                catch (HttpRequestException) { }
+                if (process.HasExited) break;
+                await Task.Delay(100);
+            }
+            process.Kill();
+            throw new InvalidOperationException("the server did not start");
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            if (!process.HasExited)
+            {
+                using (var term = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])) await term.WaitForExitAsync();
+                using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+                try { await process.WaitForExitAsync(wait.Token); }
+                catch (OperationCanceledException) { process.Kill(); }
+            }
+            process.Dispose();
+        }
+
+        private static int FreePort()
+        {
+            using var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            l.Start();
+            return ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        }
     }
 
     [GeneratedRegex(@"Requests/sec:\s+([0-9.]+)")]

@@ -59,6 +59,67 @@ public sealed class HostingTests
         }
     }
 
+    [Fact]
+    public async Task Stopping_the_server_keeps_every_save_it_answered()
+    {
+        var folder = Directory.CreateTempSubdirectory("akuru-stop-").FullName;
+        try
+        {
+            var settings = new Dictionary<string, string?>(TestServer.Keys) { ["Accounts:PasswordIterations"] = "1000" };
+            List<(string Id, int Score, int Status)> answered;
+            await using (var server = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = settings, DataFolder = folder }))
+            {
+                var client = new LeaderboardClient(new HttpClient(), LeaderboardSettings.From(GameSettings.FromValues(TestServer.ClientSettings(server.BaseAddress))));
+                var social = new SocialClient(new HttpClient(), server.BaseAddress);
+                var players = new List<(string Id, string Token)>();
+                for (var p = 0; p < 20; p++)
+                {
+                    var (token, _) = await social.SignUpAsync("Stop", "Player" + p, $"stop{p}@example.lk", "long enough", []);
+                    players.Add((RegistrationReplies.UserIdToStore((await client.RegisterAsync("Stop Player", "s@example.lk", token!.UserId)).Body)!, token.TokenString));
+                }
+                var uploads = players.Select(async (p, n) =>
+                {
+                    var reply = await client.UploadScoreAsync(client.ScorePayloadFor(p.Id, "5000", (1000 + n).ToString()), p.Token);
+                    return (p.Id, 1000 + n, reply.Status);
+                }).ToList();
+                await Task.Delay(5);
+                await server.StopAsync();
+                answered = (await Task.WhenAll(uploads)).ToList();
+            }
+            await using var again = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = settings, DataFolder = folder });
+            var store = (Storage.LeaderboardStore)again.Services.GetService(typeof(Storage.LeaderboardStore))!;
+            foreach (var (id, score, status) in answered.Where(a => a.Status == 200))
+                (await store.BestAsync(long.Parse(id), 5000)).ShouldBe(score);
+            answered.ShouldAllBe(a => a.Status == 200 || a.Status == 503 || a.Status == 0);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_server_embedded_with_the_games_settings_accepts_the_games_requests()
+    {
+        var folder = Directory.CreateTempSubdirectory("akuru-game-").FullName;
+        try
+        {
+            var game = new Dictionary<string, string>(TestServer.ClientSettings(new Uri("http://127.0.0.1/"))) { ["Ads:LevelCompleteReward"] = "900" };
+            game.Remove("Leaderboard:BaseAddress");
+            var gameSettings = GameSettings.FromValues(game);
+            await using var server = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = LeaderboardSettings.ForEmbeddedServer(gameSettings), DataFolder = folder });
+            ((ServerSettings)server.Services.GetService(typeof(ServerSettings))!).VideoReward.ShouldBe(900);
+            var client = new LeaderboardClient(new HttpClient(), LeaderboardSettings.From(gameSettings, server.BaseAddress));
+            RegistrationReplies.UserIdToStore((await client.RegisterAsync("Game Player", "g@example.lk", "game-1")).Body).ShouldNotBeNull();
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("Cipher:Password")]
     [InlineData("Leaderboard:AuthKey")]

@@ -41,6 +41,25 @@ public sealed record LeaderboardSettings
         };
     }
 
+    /// <summary>
+    /// The settings an embedded server needs from the game's, under the server's own names: the cipher, the three
+    /// header values, and the rewarded video's points for its score bounds. Hand them to the host's options.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string?> ForEmbeddedServer(GameSettings settings)
+    {
+        var cipher = settings.Cipher;
+        return new Dictionary<string, string?>
+        {
+            ["Cipher:Password"] = cipher.Password,
+            ["Cipher:Salt"] = cipher.Salt,
+            ["Cipher:InitVector"] = cipher.InitVector,
+            ["Leaderboard:ApiKey"] = settings.Require("Leaderboard:ApiKey"),
+            ["Leaderboard:AuthKey"] = settings.Require("Leaderboard:AuthKey"),
+            ["Leaderboard:InstallId"] = settings.Require("Leaderboard:InstallId"),
+            ["Scores:VideoReward"] = Ads.AdsSettings.From(settings).LevelCompleteReward.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+    }
+
     private static Uri Address(string text, string name)
     {
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri)) throw new SettingsException($"the setting \"{name}\" is not an absolute address");

@@ -57,7 +57,15 @@ public static class ScoreSaveEndpoints
             log.LogWarning("Score save for player {PlayerId} refused: {Score} is out of reach in level {Level}", playerId, payload.Score, payload.Level);
             return GameReplies.Refused(422, "the score is out of reach in this level");
         }
-        await writer.SaveAsync(playerId, payload.Level, payload.Score, http.RequestAborted);
+        try
+        {
+            await writer.SaveAsync(playerId, payload.Level, payload.Score, http.RequestAborted);
+        }
+        catch (System.Threading.Channels.ChannelClosedException)
+        {
+            // Shutting down: the saves already queued are written, this one is not taken.
+            return GameReplies.Refused(503, "the server is stopping; try again later");
+        }
         return GameReplies.Ok("saved", payload.PlayerId);
     }
 }
