@@ -13,23 +13,20 @@ namespace Akuru.Desktop;
 /// </summary>
 internal static class OnlineBoot
 {
-    /// <summary>The settings the game and its own server must agree on.</summary>
-    private static readonly string[] SharedSettings =
-        ["Cipher:Password", "Cipher:Salt", "Cipher:InitVector", "Leaderboard:ApiKey", "Leaderboard:AuthKey", "Leaderboard:InstallId"];
-
     /// <summary>Starts our own server when the settings name none; null when one is configured.</summary>
     public static Task<LeaderboardHandle?> StartServer(GameSettings settings, Log log)
     {
+        IReadOnlyDictionary<string, string?> shared;
         try
         {
             if (LeaderboardSettings.ConfiguredAddress(settings) != null) return Task.FromResult<LeaderboardHandle?>(null);
+            shared = LeaderboardSettings.ForEmbeddedServer(settings);
         }
         catch (SettingsException e)
         {
             log.Warn("the online settings are wrong, playing offline: " + e.Message);
             return Task.FromCanceled<LeaderboardHandle?>(new CancellationToken(canceled: true));
         }
-        var shared = SharedSettings.ToDictionary(name => name, name => settings.Get(name));
         return Task.Run(async () =>
         {
             var handle = await LeaderboardHost.StartAsync(new LeaderboardHostOptions
