@@ -39,6 +39,7 @@ public static class PostgresCluster
         if (bin == null) return (null, "PostgreSQL is not installed (no /usr/lib/postgresql/*/bin/initdb); scripts/setup installs it");
 
         var root = Environment.UserName == "root";
+        RemoveStoppedClusters();
         var folder = Directory.CreateTempSubdirectory("akuru-pg-").FullName;
         var data = Path.Combine(folder, "data");
         var port = FreePort();
@@ -54,6 +55,24 @@ public static class PostgresCluster
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         };
         return ($"Host=127.0.0.1;Port={port};Username=postgres;Database=postgres;Pooling=true;Maximum Pool Size=50", null);
+    }
+
+    /// <summary>
+    /// Clusters of earlier runs whose test host ended before it could remove them: stopped (no postmaster.pid)
+    /// and older than any run still setting one up.
+    /// </summary>
+    private static void RemoveStoppedClusters()
+    {
+        foreach (var old in Directory.GetDirectories(Path.GetTempPath(), "akuru-pg-*"))
+        {
+            try
+            {
+                if (File.Exists(Path.Combine(old, "data", "postmaster.pid")) || Directory.GetLastWriteTimeUtc(old) > DateTime.UtcNow.AddMinutes(-10)) continue;
+                Directory.Delete(old, recursive: true);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static string? Run(string program, string[] args, bool asPostgres)
