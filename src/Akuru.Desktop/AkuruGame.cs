@@ -23,7 +23,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     private double playedSeconds;
     private bool firstFrameLogged;
     private readonly Stopwatch frameClock = Stopwatch.StartNew();
-    private const double MinFrameSeconds = 1.0 / 144;
+    private const double MinFrameSeconds = 1.0 / 60;
 
     public AkuruGame(GameEngine engine, LaunchOptions options)
     {

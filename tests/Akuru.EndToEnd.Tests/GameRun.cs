@@ -159,6 +159,15 @@ public sealed class GameRun : IDisposable
         return new StreamReader(stream).ReadToEnd();
     }
 
+    /// <summary>Sends the game the terminate signal that a logout or a plain kill gives it.</summary>
+    public void Terminate()
+    {
+        foreach (var child in Children(process.Id).Where(c => c.ProcessName != "Xvfb"))
+            using (child)
+            using (var kill = Process.Start("kill", ["-TERM", child.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                kill?.WaitForExit();
+    }
+
     /// <summary>Ends the game and its display, keeping its home for a look at what it left.</summary>
     public void Stop()
     {

@@ -84,6 +84,7 @@ public static class LeaderboardHost
             .AddInMemoryCollection(options.Settings)
             .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:Urls"] = "http://127.0.0.1:0" });
         builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         if (options.Log != null) builder.Logging.AddProvider(new CallbackLoggerProvider(options.Log));
         var settings = ServerSettings.From(builder.Configuration);
         var app = Build(builder, settings, options.Clock ?? TimeProvider.System);
