@@ -146,7 +146,8 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Where vsync does not hold the loop back (some drivers, virtual displays) it would spin at hundreds of frames
-    /// a second; nobody sees more than this, so the rest of a short frame is slept.
+    /// a second, and with a software renderer keep every core busy; sixty a second is plenty for rising balloons,
+    /// so the rest of a short frame is slept.
     /// </summary>
     private void SleepOutShortFrame()
     {
