@@ -115,17 +115,8 @@ public abstract class LevelController : Behaviour, AdActionListener
         inputF.ActivateInputField();
         if (Rules.Tutorial && Game.Prefs.GetInt(PreferenceKeys.HowPlay) == 0 && siyadoris != null)
         {
-            var animator = siyadoris.GetComponentInChildren<Animator>();
-            siyadoris.Show();
-            if (animator != null) animator.runtimeAnimatorController = siyaComein;
-            yield return new WaitForSecondsRealtime(1f);
-            if (animator != null) animator.runtimeAnimatorController = siyataking;
-            introsound?.GetComponent<AudioSource>()?.Play();
-            yield return new WaitForSecondsRealtime(7.5f);
-            if (animator != null) animator.runtimeAnimatorController = siyagoout;
-            Destroy(siyadoris, 0.2f);
-            Game.Prefs.SetInt(PreferenceKeys.HowPlay, 1);
-            Game.Prefs.Save();
+            var tutorial = PanelRoutines.Tutorial(this, siyadoris, siyaComein, siyataking, siyagoout, introsound, 1f, 7.5f, Game.Prefs, PreferenceKeys.HowPlay);
+            while (tutorial.MoveNext()) yield return tutorial.Current;
         }
         count?.Show();
         yield return new WaitForSecondsRealtime(2.5f);

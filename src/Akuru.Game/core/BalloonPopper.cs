@@ -29,6 +29,25 @@ internal static class BalloonPopper
         return popped;
     }
 
+    /// <summary>
+    /// Pops every balloon of one letter's list, pays for each, takes it out of every live list and empties this
+    /// one. One the engine has already destroyed is neither popped nor paid for.
+    /// </summary>
+    public static void PopList(List<GameObject> list, Behaviour owner, AudioSource? popSound, AnimatorController? popping, Action<GameObject>? onPopped = null)
+    {
+        foreach (var balloon in list.ToArray())
+        {
+            if (balloon.IsDestroyed) continue;
+            Pop(balloon, owner, popSound, popping);
+            owner.Destroy(balloon, 1f);
+            Levels.LiveLists.Forget(balloon);
+            score.AddLetter();
+            onPopped?.Invoke(balloon);
+        }
+        list.Clear();
+        if (owner.gameObject.Scene is { } scene) ScoreLabel.Show(scene);
+    }
+
     /// <summary>Stops the balloon where it is and turns it into its popping animation.</summary>
     public static void Pop(GameObject balloon, Behaviour owner, AudioSource? popSound, AnimatorController? popping)
     {

@@ -20,6 +20,26 @@ internal static class PanelRoutines
         }
     }
 
+    /// <summary>
+    /// The guide's one-time tutorial, in real time: he walks in, talks over his spoken tutorial, walks out, and
+    /// the preference <paramref name="seenKey"/> is stored at once so he never comes again.
+    /// </summary>
+    public static IEnumerator Tutorial(Behaviour owner, GameObject guide, AnimatorController? comeIn, AnimatorController? talking,
+        AnimatorController? goOut, GameObject? speech, float walkIn, float talk, PreferenceStore prefs, string seenKey)
+    {
+        var animator = guide.GetComponentInChildren<Animator>();
+        guide.Show();
+        if (animator != null) animator.runtimeAnimatorController = comeIn;
+        yield return new WaitForSecondsRealtime(walkIn);
+        if (animator != null) animator.runtimeAnimatorController = talking;
+        speech?.GetComponent<AudioSource>()?.Play();
+        yield return new WaitForSecondsRealtime(talk);
+        if (animator != null) animator.runtimeAnimatorController = goOut;
+        owner.Destroy(guide, 0.2f);
+        prefs.SetInt(seenKey, 1);
+        prefs.Save();
+    }
+
     /// <summary>Writes the text label of the object of that name, looked up each time, when there is one.</summary>
     public static void SetLabel(Behaviour owner, string objectName, string text)
     {

@@ -148,18 +148,5 @@ public sealed class FreeModeBalloonControll : Behaviour
     }
 
     /// <summary>Pops every balloon of one letter's list, pays for each and empties the list.</summary>
-    public void BalloonDestroy(List<GameObject> list)
-    {
-        var popSound = can?.GetComponent<AudioSource>();
-        foreach (var balloon in list.ToArray())
-        {
-            // One the engine already took is neither popped nor paid for.
-            if (balloon.IsDestroyed) continue;
-            BalloonPopper.Pop(balloon, this, popSound, spriteAnimation);
-            Destroy(balloon, 1f);
-            score.AddLetter();
-        }
-        ScoreLabel.Show(Scene);
-        list.Clear();
-    }
+    public void BalloonDestroy(List<GameObject> list) => BalloonPopper.PopList(list, this, can?.GetComponent<AudioSource>(), spriteAnimation);
 }

@@ -77,17 +77,8 @@ public sealed class FreeModeTimeCount : Behaviour
         inputF.ActivateInputField();
         if (Game.Prefs.GetInt(PreferenceKeys.FreePlay) == 0 && siyadoris != null)
         {
-            var animator = siyadoris.GetComponentInChildren<Animator>();
-            siyadoris.Show();
-            if (animator != null) animator.runtimeAnimatorController = siyaComein;
-            yield return new WaitForSecondsRealtime(0.2f);
-            if (animator != null) animator.runtimeAnimatorController = siyataking;
-            introsound?.GetComponent<AudioSource>()?.Play();
-            yield return new WaitForSecondsRealtime(9.5f);
-            if (animator != null) animator.runtimeAnimatorController = siyagoout;
-            Destroy(siyadoris, 0.2f);
-            Game.Prefs.SetInt(PreferenceKeys.FreePlay, 1);
-            Game.Prefs.Save();
+            var tutorial = PanelRoutines.Tutorial(this, siyadoris, siyaComein, siyataking, siyagoout, introsound, 0.2f, 9.5f, Game.Prefs, PreferenceKeys.FreePlay);
+            while (tutorial.MoveNext()) yield return tutorial.Current;
         }
         count?.Show();
         yield return new WaitForSecondsRealtime(2.5f);

@@ -108,22 +108,7 @@ public abstract class PerLetterController : Behaviour
     }
 
     /// <summary>Pops every balloon of one letter's list, pays for each and shows the score.</summary>
-    public void BalloonDestroy(List<GameObject> list)
-    {
-        var popSound = can?.GetComponent<AudioSource>();
-        foreach (var balloon in list.ToArray())
-        {
-            // One the engine has already destroyed is neither popped nor paid for.
-            if (balloon.IsDestroyed) continue;
-            BalloonPopper.Pop(balloon, this, popSound, PopAnimation);
-            Destroy(balloon, 1f);
-            LiveLists.Forget(balloon);
-            score.AddLetter();
-            OnPopped(balloon);
-        }
-        list.Clear();
-        ScoreLabel.Show(Scene);
-    }
+    public void BalloonDestroy(List<GameObject> list) => BalloonPopper.PopList(list, this, can?.GetComponent<AudioSource>(), PopAnimation, OnPopped);
 }
 
 /// <summary>
