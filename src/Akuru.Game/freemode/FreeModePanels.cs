@@ -73,7 +73,7 @@ internal static class FreeModePanels
     private static GameObject Title(Scene scene, GameObject canvas, Scenes.LevelLook look)
     {
         var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, 440, look, 480, 320).gameObject;
-        Ribbon(scene, panel, look, -160, "Free mode");
+        LevelPanels.Ribbon(scene, panel, look, -160, "Free mode");
         var letters = UiKit.Label(scene, panel, "letters", 0, -10, string.Join(" ", FreeModeBalloonControll.Glyphs), 30, UiKit.Ink, width: 430, height: 150);
         letters.wrap = true;
         UiKit.Label(scene, panel, "goal", 0, 100, $"Pop them all: {FreeModeHit.BalloonsToLose} may escape", 26, UiKit.Navy, width: 440);
@@ -107,8 +107,8 @@ internal static class FreeModePanels
     private static RawImage Pause(Scene scene, GameObject canvas, Scenes.LevelLook look, FreeModeTimeCount c, destroyer exits, AudioSource click)
     {
         var card = UiKit.Card(scene, canvas, "paused", 300, 470, look, 470, 270);
-        Ribbon(scene, card.gameObject, look, -135, "Paused");
-        RoundButtons(scene, card.gameObject, look, 6, click,
+        LevelPanels.Ribbon(scene, card.gameObject, look, -135, "Paused");
+        LevelPanels.RoundButtons(scene, card.gameObject, look, 6, click,
             ("Resume", look.ResumeButton, c.ResumeGame),
             ("Restart", look.RestartButton, exits.restartfreemode),
             ("Levels", look.LevelsButton, exits.levelselectScene),
@@ -128,7 +128,7 @@ internal static class FreeModePanels
         // Only the turning of the glow: free mode fills its own stars.
         panel.AddComponent(new GameOver { levelanimation = glow.gameObject });
 
-        Ribbon(scene, panel, look, -320, "Game over");
+        LevelPanels.Ribbon(scene, panel, look, -320, "Game over");
         c.fillStar = look.StarFilled;
         var spots = new[] { new Vector2(-135, -95), new Vector2(0, -125), new Vector2(135, -95) };
         var stars = new GameObject[3];
@@ -142,15 +142,15 @@ internal static class FreeModePanels
             stars[k] = star;
         }
         (c.star1, c.star2, c.star3) = (stars[0], stars[1], stars[2]);
-        c.starshine1 = Twinkle(scene, panel, look, -205, -165);
-        c.starshine2 = Twinkle(scene, panel, look, 200, -155);
+        c.starshine1 = LevelPanels.Twinkle(scene, panel, look, -205, -165);
+        c.starshine2 = LevelPanels.Twinkle(scene, panel, look, 200, -155);
 
         UiKit.Label(scene, panel, "LostScore", 0, 15, SavingData.scoreText + "  0", 46, UiKit.Navy, bold: true, width: 460);
         UiKit.Label(scene, panel, "best", 0, 75, "", 28, UiKit.Ink, width: 460);
         // Sharing and the board are extras, so they sit small above the ways on.
         UiKit.IconButton(scene, panel, "share", -45, 140, look.ShareButton, 72, c.fbshare, click);
         UiKit.IconButton(scene, panel, "board", 45, 140, look.BoardButton, 72, c.weburlfreemode, click);
-        RoundButtons(scene, panel, look, 232, click,
+        LevelPanels.RoundButtons(scene, panel, look, 232, click,
             ("Restart", look.RestartButton, c.restartingfreemode),
             ("Levels", look.LevelsButton, exits.levelselectScene),
             ("Menu", look.MenuButton, exits.MainMenuLoad));
@@ -163,7 +163,7 @@ internal static class FreeModePanels
 
         var offer = Dimmed(scene, canvas, "bonusset");
         var card = UiKit.Card(scene, offer, "offerCard", 0, -62, look, 480, 470).gameObject;
-        Ribbon(scene, card, look, -235, "Bonus cloud!");
+        LevelPanels.Ribbon(scene, card, look, -235, "Bonus cloud!");
         UiKit.IconButton(scene, card, "close", 214, -214, free.CloseButton, 64, cloud.bonusClose, click);
         UiKit.Picture(scene, card, "video", 0, -80, free.Video, free.Video != null ? free.Video.Size : new Vector2(240, 170));
         UiKit.Label(scene, card, "words", 0, 40, "Watch a short video and win back lost balloons", 26, UiKit.Ink, width: 420, height: 80).wrap = true;
@@ -172,7 +172,7 @@ internal static class FreeModePanels
 
         var got = Dimmed(scene, canvas, "bonusgeted");
         card = UiKit.Card(scene, got, "gotCard", 0, -62, look, 480, 430).gameObject;
-        Ribbon(scene, card, look, -215, "Balloons back!");
+        LevelPanels.Ribbon(scene, card, look, -215, "Balloons back!");
         UiKit.Picture(scene, card, "bunch", -100, -40, free.Bunch, free.Bunch != null ? free.Bunch.Size * 0.85f : new Vector2(145, 180));
         var left = UiKit.Label(scene, card, "bonusballoon", 80, -50, "X " + FreeModeHit.BalloonsToLose, 64, UiKit.Navy, bold: true, width: 220, height: 100);
         left.outline = Color.White;
@@ -182,7 +182,7 @@ internal static class FreeModePanels
 
         var lose = Dimmed(scene, canvas, "bonuslose");
         card = UiKit.Card(scene, lose, "loseCard", 0, -62, look, 480, 400).gameObject;
-        Ribbon(scene, card, look, -200, "No video now");
+        LevelPanels.Ribbon(scene, card, look, -200, "No video now");
         UiKit.Picture(scene, card, "cloudPicture", 0, -70, free.Cloud, UiKit.CanvasSize(free.Cloud, 0.9f), Color.White.WithAlpha(0.9f));
         UiKit.Label(scene, card, "words", 0, 35, "There is no video to watch just now. Maybe next cloud!", 24, UiKit.Ink, width: 420, height: 70).wrap = true;
         SpaceHint(scene, card, free, 110, "to play on");
@@ -203,32 +203,5 @@ internal static class FreeModePanels
         UiKit.Picture(scene, card, "spaceKey", 0, y, free.SpaceKey, free.SpaceKey != null ? free.SpaceKey.Size : new Vector2(248, 72));
         UiKit.Label(scene, card, "spaceWord", 0, y - 3, "SPACE", 28, UiKit.Navy, bold: true, width: 220);
         UiKit.Label(scene, card, "spaceDoes", 0, y + 52, what, 24, UiKit.Navy, width: 300);
-    }
-
-    private static void Ribbon(Scene scene, GameObject parent, Scenes.LevelLook look, float y, string title)
-    {
-        if (look.Ribbon != null) UiKit.Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(460, 110)).raycastTarget = false;
-        var label = UiKit.Label(scene, parent, "title", 0, y - 10, title, title.Length > 10 ? 30 : 36, Color.White, bold: true, width: 260);
-        label.outline = Color.FromRgb(0xB5562F);
-    }
-
-    private static GameObject Twinkle(Scene scene, GameObject parent, Scenes.LevelLook look, float x, float y)
-    {
-        var t = UiKit.Picture(scene, parent, "starshine", x, y, look.Twinkle, new Vector2(64, 64));
-        UiKit.Animate(t.gameObject, new AnimatorController("twinkle",
-            new AnimationClip("twinkle", 0.7f, false, null, p => new AnimationPose(0.4f + 0.8f * MathF.Sin(p * MathF.PI), 90f * p, MathF.Sin(p * MathF.PI)))));
-        return t.gameObject;
-    }
-
-    private static void RoundButtons(Scene scene, GameObject panel, Scenes.LevelLook look, float y, AudioSource click, params (string label, Sprite? sprite, Action onClick)[] buttons)
-    {
-        var gap = buttons.Length > 3 ? 112f : 140f;
-        for (var k = 0; k < buttons.Length; k++)
-        {
-            var x = (k - (buttons.Length - 1) / 2f) * gap;
-            var (label, sprite, onClick) = buttons[k];
-            UiKit.IconButton(scene, panel, label.ToLowerInvariant(), x, y, sprite, buttons.Length > 3 ? 92 : 100, onClick, click);
-            UiKit.Label(scene, panel, label.ToLowerInvariant() + "Label", x, y + 72, label, 22, UiKit.Navy, bold: true, width: 130);
-        }
     }
 }

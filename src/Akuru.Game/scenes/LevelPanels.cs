@@ -73,7 +73,7 @@ internal static class LevelPanels
         return panel;
     }
 
-    private static void Ribbon(Scene scene, GameObject parent, LevelLook look, float y, string title)
+    internal static void Ribbon(Scene scene, GameObject parent, LevelLook look, float y, string title)
     {
         if (look.Ribbon != null) UiKit.Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(460, 110)).raycastTarget = false;
         var label = UiKit.Label(scene, parent, "title", 0, y - 10, title, title.Length > 10 ? 30 : 36, Color.White, bold: true, width: 260);
@@ -169,7 +169,7 @@ internal static class LevelPanels
             ("Next", look.NextButton, exits.NextWithAdOf(rules.Level, rules.Next)));
     }
 
-    private static GameObject Twinkle(Scene scene, GameObject parent, LevelLook look, float x, float y)
+    internal static GameObject Twinkle(Scene scene, GameObject parent, LevelLook look, float x, float y)
     {
         var t = UiKit.Picture(scene, parent, "starshine", x, y, look.Twinkle, new Vector2(64, 64));
         UiKit.Animate(t.gameObject, new AnimatorController("twinkle",
@@ -190,7 +190,7 @@ internal static class LevelPanels
             ("Menu", look.MenuButton, exits.MainMenuLoad));
     }
 
-    private static void RoundButtons(Scene scene, GameObject panel, LevelLook look, float y, AudioSource click, params (string label, Sprite? sprite, Action onClick)[] buttons)
+    internal static void RoundButtons(Scene scene, GameObject panel, LevelLook look, float y, AudioSource click, params (string label, Sprite? sprite, Action onClick)[] buttons)
     {
         var gap = buttons.Length > 3 ? 112f : 140f;
         for (var k = 0; k < buttons.Length; k++)
