@@ -7,8 +7,9 @@ namespace Akuru.Engine;
 /// <summary>
 /// Integers and texts by key, kept in one JSON file. Absent keys read 0 or the empty text. <see cref="Save"/>
 /// writes atomically (a temp file in the same folder, flushed to disk, then swapped in with the old file kept as
-/// a backup), so a kill at any moment leaves the old or the new content. A file that cannot be read is logged,
-/// moved aside with a time stamp, and the store falls back to the backup, else starts empty.
+/// a backup), so a kill at any moment leaves the old or the new content. A file with bad entries keeps every
+/// readable one (see <see cref="PreferenceFile"/>); one that cannot be read at all is logged, moved aside with a
+/// time stamp, and the store falls back to the backup, else starts empty.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -98,7 +99,7 @@ public sealed class PreferenceStore
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
-    private void WriteAtomically(string json)
+    private void WriteAtomically(string json, bool keepBackup = true)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -110,63 +111,115 @@ public sealed class PreferenceStore
             stream.Flush(flushToDisk: true);
         }
         Checkpoint?.Invoke("temp flushed");
-        if (File.Exists(FilePath))
+        if (keepBackup && File.Exists(FilePath))
         {
             // Keep the last good file: a kill between the two renames inside Replace leaves the backup.
             File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
         }
         else
         {
-            File.Move(TempPath, FilePath);
+            File.Move(TempPath, FilePath, overwrite: true);
         }
         Checkpoint?.Invoke("replaced");
     }
 
     private void Load()
     {
-        if (TryRead(FilePath, out var problem)) return;
-        if (problem != null)
+        if (Directory.Exists(FilePath))
         {
-            log.Warn($"preferences file {FilePath} is unreadable ({problem}); kept aside, reading the backup");
-            MoveAside(FilePath);
-        }
-        if (TryRead(BackupPath, out var backupProblem))
-        {
-            log.Info($"preferences restored from {BackupPath}");
+            // Said once here, not again at every failing save.
+            log.Warn($"preferences: {FilePath} is a folder, not a file; playing on from the backup, and nothing is saved until that folder is moved away");
+            failing = true;
+            Use(PreferenceFile.Read(BackupPath).Contents);
             return;
         }
-        if (backupProblem != null)
+        var main = PreferenceFile.Read(FilePath);
+        if (main.Contents != null)
         {
-            log.Warn($"preferences backup {BackupPath} is unreadable too ({backupProblem}); starting empty");
+            Use(main.Contents);
+            if (main.Contents.Repairs.Count > 0) Repair(main.Contents);
+            return;
+        }
+        if (main.Problem != null)
+        {
+            log.Warn($"preferences file {FilePath} is unreadable ({main.Problem}); kept aside, reading the backup");
+            MoveAside(FilePath);
+        }
+        var backup = PreferenceFile.Read(BackupPath);
+        if (backup.Contents != null)
+        {
+            Use(backup.Contents);
+            log.Info($"preferences restored from {BackupPath}");
+            if (backup.Contents.Repairs.Count > 0) log.Warn($"preferences backup {BackupPath}: {string.Join("; ", backup.Contents.Repairs)}");
+            return;
+        }
+        if (backup.Problem != null)
+        {
+            log.Warn($"preferences backup {BackupPath} is unreadable too ({backup.Problem}); starting empty");
             MoveAside(BackupPath);
         }
     }
 
-    /// <summary>Reads a file into the store. False with a null problem when the file does not exist.</summary>
-    private bool TryRead(string path, out string? problem)
+    private void Use(PreferenceFile.Entries? contents)
     {
-        problem = null;
-        ints.Clear();
-        texts.Clear();
-        if (!File.Exists(path)) return false;
+        if (contents == null) return;
+        foreach (var (key, value) in contents.Ints) ints[key] = value;
+        foreach (var (key, value) in contents.Texts) texts[key] = value;
+    }
+
+    /// <summary>
+    /// The file held bad entries beside good ones: a dropped key takes its value from the backup where that is
+    /// readable, the original is kept aside once, and the cleaned content replaces it so the next start reads clean.
+    /// </summary>
+    private void Repair(PreferenceFile.Entries contents)
+    {
+        var restored = new List<string>();
+        if (contents.Dropped.Count > 0 && PreferenceFile.Read(BackupPath).Contents is { } backup)
+        {
+            foreach (var key in contents.Dropped)
+            {
+                if (HasKey(key)) continue;
+                if (backup.Ints.TryGetValue(key, out var i)) ints[key] = i;
+                else if (backup.Texts.TryGetValue(key, out var t)) texts[key] = t;
+                else continue;
+                restored.Add(PreferenceFile.Quote(key));
+            }
+        }
+        var aside = CopyAsideOnce();
+        var restoredNote = restored.Count > 0 ? $"; taken from the backup: {string.Join(", ", restored)}" : "";
+        log.Warn($"preferences file {FilePath}: {string.Join("; ", contents.Repairs)}{restoredNote}; every other entry kept"
+            + (aside != null ? $", the original kept as {aside}" : ""));
+        // Rewritten only once the original is safe aside; the backup stays the last good save.
+        if (aside == null) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path));
-            if (node is not JsonObject root) throw new FormatException("not a JSON object");
-            if (root["ints"] is JsonObject intNode)
-                foreach (var (key, value) in intNode) ints[key] = value?.GetValue<int>() ?? throw new FormatException($"\"{key}\" is null");
-            if (root["texts"] is JsonObject textNode)
-                foreach (var (key, value) in textNode) texts[key] = value?.GetValue<string>() ?? throw new FormatException($"\"{key}\" is null");
-            if (root["ints"] is not (JsonObject or null) || root["texts"] is not (JsonObject or null))
-                throw new FormatException("sections of the wrong type");
-            return true;
+            WriteAtomically(Serialize(), keepBackup: false);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ints.Clear();
-            texts.Clear();
-            problem = e.Message;
-            return false;
+            dirty = true;
+            log.Warn($"preferences could not be rewritten to {FilePath}; the readable entries are kept in memory", e);
+            failing = true;
+        }
+    }
+
+    /// <summary>Copies the file aside unless an identical copy is already there. Null when no copy is kept.</summary>
+    private string? CopyAsideOnce()
+    {
+        try
+        {
+            var original = File.ReadAllBytes(FilePath);
+            var folder = Path.GetDirectoryName(FilePath)!;
+            foreach (var earlier in Directory.EnumerateFiles(folder, Path.GetFileName(FilePath) + ".corrupt-*"))
+                if (File.ReadAllBytes(earlier).AsSpan().SequenceEqual(original)) return earlier;
+            var aside = AsideName(FilePath);
+            File.Copy(FilePath, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"could not keep a copy of {FilePath} aside; it is left as it is", e);
+            return null;
         }
     }
 
@@ -174,14 +227,19 @@ public sealed class PreferenceStore
     {
         try
         {
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            var aside = $"{path}.corrupt-{stamp}";
-            for (var n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
-            File.Move(path, aside);
+            File.Move(path, AsideName(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warn($"could not move {path} aside", e);
         }
+    }
+
+    private static string AsideName(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        return aside;
     }
 }

@@ -42,9 +42,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"ints\": {\"a\": 1")]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"ints\": {\"a\": \"text\"}}")]
     [InlineData("{\"ints\": [1]}")]
-    [InlineData("{\"texts\": {\"level_01\": 5}}")]
+    [InlineData("{\"texts\": \"level_01\"}")]
     [InlineData("")]
     public void An_unreadable_file_is_kept_aside_and_the_backup_is_used(string broken)
     {
@@ -59,6 +58,90 @@ public sealed class PreferenceStoreTests : IDisposable
         again.GetString("level_01").ShouldBe("old best");
         Directory.GetFiles(folder, "prefs.json.corrupt-*").Length.ShouldBe(1);
         log.Recent.ShouldContain(l => l.Contains("unreadable"));
+    }
+
+    // Each file holds bad entries beside good ones; "ints:a=1" or "texts:a=x" is what must be read back, and the
+    // keys listed last must be absent.
+    [Theory]
+    [InlineData("""{"version":1,"ints":{"music":1,"music":2},"texts":{"level_01":"best"}}""", "ints:music=2 texts:level_01=best", "")]
+    [InlineData("""{"ints":{"music":"two","sound":1},"texts":{"level_01":"best"}}""", "ints:sound=1 texts:level_01=best", "music")]
+    [InlineData("""{"ints":{"music":null,"sound":1},"texts":{"level_01":"best"}}""", "ints:sound=1 texts:level_01=best", "music")]
+    [InlineData("""{"ints":{"music":1.5,"sound":1},"texts":{"level_01":"best"}}""", "ints:sound=1 texts:level_01=best", "music")]
+    [InlineData("""{"ints":{"music":2147483648,"low":-2147483649,"top":2147483647},"texts":{"level_01":"best"}}""", "ints:top=2147483647 texts:level_01=best", "music low")]
+    [InlineData("""{"ints":{"music":1e400,"on":true,"list":[1],"box":{}},"texts":{"level_01":"best"}}""", "texts:level_01=best", "music on list box")]
+    [InlineData("""{"ints":{"howplay":1},"texts":{"level_01":5,"level_02":null,"level_03":"best","level_04":false}}""", "ints:howplay=1 texts:level_03=best", "level_01 level_02 level_04")]
+    [InlineData("""{"ints":{"music":1,"music":"loud"},"texts":{"level_01":"old","level_01":"new"}}""", "ints:music=1 texts:level_01=new", "")]
+    [InlineData("""{"ints":{"level_01":7},"texts":{"level_01":"best"}}""", "texts:level_01=best", "")]
+    [InlineData("""{"ints":{"sound":1},"ints":{"music":2},"texts":{"level_01":"best"}}""", "ints:sound=1 ints:music=2 texts:level_01=best", "")]
+    public void A_file_with_bad_entries_keeps_every_readable_one_and_a_copy_of_the_original(string file, string kept, string dropped)
+    {
+        File.WriteAllText(PrefsPath, file);
+
+        var store = Open();
+
+        foreach (var entry in kept.Split(' '))
+        {
+            var (section, key, value) = (entry[..entry.IndexOf(':')], entry[(entry.IndexOf(':') + 1)..entry.IndexOf('=')], entry[(entry.IndexOf('=') + 1)..]);
+            if (section == "ints") store.GetInt(key).ShouldBe(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), key);
+            else store.GetString(key).ShouldBe(value, key);
+        }
+        foreach (var key in dropped.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            store.HasKey(key).ShouldBeFalse(key);
+            log.Recent.ShouldContain(l => l.Contains($"dropped \"{key}\""), key);
+        }
+        var copies = Directory.GetFiles(folder, "prefs.json.corrupt-*");
+        copies.Length.ShouldBe(1);
+        File.ReadAllText(copies[0]).ShouldBe(file);
+
+        // The cleaned file is what the next start reads: nothing more to drop, no second copy.
+        var warnings = log.Recent.Count;
+        var again = Open();
+        log.Recent.Count.ShouldBe(warnings, string.Join("\n", log.Recent));
+        Directory.GetFiles(folder, "prefs.json.corrupt-*").Length.ShouldBe(1);
+        foreach (var entry in kept.Split(' '))
+        {
+            var key = entry[(entry.IndexOf(':') + 1)..entry.IndexOf('=')];
+            again.HasKey(key).ShouldBeTrue(key);
+        }
+    }
+
+    [Fact]
+    public void A_best_score_dropped_from_the_file_is_taken_from_the_backup()
+    {
+        var store = Open();
+        store.SetString("level_01", "older best");
+        store.SetString("level_02", "second");
+        store.SetInt("music", 1);
+        store.Save();
+        store.Save(); // the backup now holds it all
+        File.WriteAllText(PrefsPath, """{"ints":{"music":"two"},"texts":{"level_01":null,"level_02":"second, newer"}}""");
+
+        var again = Open();
+
+        again.GetString("level_01").ShouldBe("older best");
+        again.GetString("level_02").ShouldBe("second, newer");
+        again.GetInt("music").ShouldBe(1);
+        log.Recent.ShouldContain(l => l.Contains("taken from the backup") && l.Contains("\"level_01\""));
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_belongs_is_said_once_and_play_goes_on_until_it_is_gone()
+    {
+        Directory.CreateDirectory(PrefsPath);
+
+        var store = Open();
+        store.SetString("level_01", "best");
+        store.Save();
+        store.Save();
+
+        store.GetString("level_01").ShouldBe("best");
+        log.Recent.Count(l => l.Contains(PrefsPath)).ShouldBe(1, string.Join("\n", log.Recent));
+        log.Recent.Single(l => l.Contains(PrefsPath)).ShouldContain("is a folder");
+
+        Directory.Delete(PrefsPath);
+        store.Save();
+        Open().GetString("level_01").ShouldBe("best");
     }
 
     [Fact]
