@@ -8,12 +8,15 @@ public static class DesktopServices
 {
     public static string LogPath => Path.Combine(XdgFolders.State, "akuru.log");
 
+    private static LogFile? logFile;
+
     public static Log CreateLog()
     {
         var log = new Log();
         try
         {
-            log.AddSink(Log.FileSink(LogPath));
+            logFile = new LogFile(LogPath);
+            log.AddSink(logFile.Write);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -21,6 +24,12 @@ public static class DesktopServices
         }
         log.AddSink(Log.ConsoleSink(LogLevel.Debug));
         return log;
+    }
+
+    /// <summary>The log file takes the level the settings ask for ("Log:Level", Info when unset).</summary>
+    public static void UseLogLevel(Akuru.Platform.GameSettings settings, Log log)
+    {
+        if (logFile != null) logFile.Minimum = settings.LogLevel(log);
     }
 
     /// <exception cref="FontMissingException">The fonts text needs are not installed.</exception>

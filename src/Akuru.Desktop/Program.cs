@@ -23,6 +23,7 @@ try
 {
     var services = DesktopServices.Create(options, log, audio);
     settings = Akuru.Platform.GameSettings.Load(log: log);
+    DesktopServices.UseLogLevel(settings, log);
     assets = ProceduralAssets.Make(services.TextRasterizer!);
     engine = GameBoot.Create(services, assets, settings.Cipher);
     Akuru.Game.Ads.AdServices.UseHouseAds(engine, Akuru.Platform.Ads.AdsSettings.From(settings, log));

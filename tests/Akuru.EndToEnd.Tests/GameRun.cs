@@ -45,6 +45,8 @@ public sealed class GameRun : IDisposable
         start.Environment["XDG_STATE_HOME"] = Path.Combine(Home, "state");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Home, "data");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Home, "config");
+        // The tests follow the score lines, which the game logs at Debug; a test of the default level overrides it.
+        start.Environment["AKURU_LOG__LEVEL"] = "Debug";
         if (!withDisplay || virtualDisplay)
         {
             start.Environment.Remove("DISPLAY");

@@ -45,18 +45,6 @@ public sealed class Log
         }
     }
 
-    /// <summary>Appends lines to a file (in the XDG state folder by default) from a background writer.</summary>
-    public static Action<LogLevel, string> FileSink(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        var gate = new object();
-        return (level, message) =>
-        {
-            lock (gate) writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level.ToString().ToUpperInvariant(),-5} {message}");
-        };
-    }
-
     public static Action<LogLevel, string> ConsoleSink(LogLevel minimum) => (level, message) =>
     {
         if (level >= minimum) Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}");

@@ -84,6 +84,20 @@ public sealed class GameSettings
         return fallback;
     }
 
+    /// <summary>
+    /// The least level the log file keeps: Debug, Info (when unset), Warn or Error. Anything else is logged and
+    /// gives Info.
+    /// </summary>
+    public LogLevel LogLevel(Log? log = null)
+    {
+        var text = Get("Log:Level");
+        if (text == null) return Engine.LogLevel.Info;
+        // Names only: the enum would also take "0" or "7".
+        if (text.Trim().All(char.IsAsciiLetter) && Enum.TryParse<LogLevel>(text.Trim(), ignoreCase: true, out var level)) return level;
+        log?.Warn($"the setting \"Log:Level\" must be Debug, Info, Warn or Error; using Info");
+        return Engine.LogLevel.Info;
+    }
+
     /// <summary>Whether the name of a letter is spoken when it is popped or shown in a lesson.</summary>
     public bool SpeakLetters(Log? log = null) => GetBool("Voice:SpeakLetters", true, log);
 
