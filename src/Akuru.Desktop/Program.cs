@@ -14,6 +14,9 @@ if (options.Help)
     return 0;
 }
 
+using var instance = InstanceLock.Claim(XdgFolders.Data);
+if (instance == null) return 1;
+
 var log = DesktopServices.CreateLog();
 using var audio = new OpenAlAudioDevice(log);
 GameEngine engine;

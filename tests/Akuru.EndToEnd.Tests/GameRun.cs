@@ -87,12 +87,21 @@ public sealed class GameRun : IDisposable
     public static GameRun OnVirtualDisplayInHomeOf(GameRun earlier, BuiltGame game, params string[] args) =>
         new(game, args, virtualDisplay: true, withDisplay: false, home: earlier.Home);
 
+    /// <summary>Starts the game on a fresh virtual display in a home the test has filled; disposing deletes it.</summary>
+    public static GameRun OnVirtualDisplayInHome(BuiltGame game, string home, params string[] args) =>
+        new(game, args, virtualDisplay: true, withDisplay: false, home: home);
+
+    /// <summary>Starts the game with no display in a home the test has filled; disposing deletes it.</summary>
+    public static GameRun WithoutDisplayInHome(BuiltGame game, string home, params string[] args) =>
+        new(game, args, virtualDisplay: false, withDisplay: false, home: home);
+
     /// <summary>Starts the game with no display at all.</summary>
     public static GameRun WithoutDisplay(BuiltGame game, params string[] args) => new(game, args, virtualDisplay: false, withDisplay: false);
 
     public string Home { get; }
     public string LogFile => Path.Combine(Home, "state", "akuru", "akuru.log");
     public string PreferencesFile => Path.Combine(Home, "data", "akuru", "prefs.json");
+    public string LockFile => Path.Combine(Home, "data", "akuru", "akuru.lock");
     public string StdOut { get { lock (stdout) return stdout.ToString(); } }
     public string StdErr { get { lock (stderr) return stderr.ToString(); } }
 
