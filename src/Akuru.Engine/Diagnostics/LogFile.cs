@@ -89,12 +89,31 @@ public sealed partial class LogFile : IDisposable
                     var from = n == 1 ? FilePath : $"{FilePath}.{n - 1}";
                     if (File.Exists(from)) File.Move(from, $"{FilePath}.{n}", overwrite: true);
                 }
+                if (current.Length > MaxBytes) KeepTail($"{FilePath}.1");
             }
         }
         finally
         {
             handle = OpenForAppend(FilePath);
         }
+    }
+
+    /// <summary>
+    /// Cuts a file that grew past the limit (a log from before the limit was kept) to its newest whole lines.
+    /// </summary>
+    private void KeepTail(string path)
+    {
+        byte[] tail;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            stream.Seek(-MaxBytes, SeekOrigin.End);
+            tail = new byte[MaxBytes];
+            stream.ReadExactly(tail);
+        }
+        var firstWhole = Array.IndexOf(tail, (byte)'\n') + 1;
+        var temp = path + ".tmp";
+        File.WriteAllBytes(temp, tail[firstWhole..]);
+        File.Move(temp, path, overwrite: true);
     }
 
     public void Dispose()

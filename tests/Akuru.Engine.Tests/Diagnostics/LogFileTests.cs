@@ -52,6 +52,22 @@ public sealed partial class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void A_log_grown_past_the_limit_before_it_was_kept_is_cut_to_its_newest_lines()
+    {
+        var old = Enumerable.Range(0, 40_000).Select(n => Line("a", n)).ToList(); // about 3.6 MB
+        File.WriteAllText(LogPath, string.Join("\n", old) + "\n");
+
+        using (var log = new LogFile(LogPath)) log.Append(Line("b", 0));
+
+        foreach (var file in Directory.GetFiles(folder)) new FileInfo(file).Length.ShouldBeLessThanOrEqualTo(OneMegabyte, file);
+        var kept = LinesOf(LogPath + ".1");
+        kept.ShouldAllBe(l => WholeLine().IsMatch(l));
+        kept[^1].ShouldBe(old[^1]);
+        kept.Length.ShouldBeGreaterThan(10_000);
+        LinesOf(LogPath).ShouldBe([Line("b", 0)]);
+    }
+
+    [Fact]
     public void Lines_of_two_writers_on_one_file_never_mix()
     {
         const int each = 3000;
