@@ -123,6 +123,8 @@ public sealed class PreferenceStoreTests : IDisposable
         again.GetString("level_02").ShouldBe("second, newer");
         again.GetInt("music").ShouldBe(1);
         log.Recent.ShouldContain(l => l.Contains("taken from the backup") && l.Contains("\"level_01\""));
+        // The repaired file replaced the damaged one without making it the backup.
+        new PreferenceStore(PrefsPath + ".bak", log).GetString("level_02").ShouldBe("second");
     }
 
     [Fact]
