@@ -55,7 +55,7 @@ internal static partial class ServerBench
             {
                 var (token, error) = await social.SignUpAsync("Player", p.ToString(CultureInfo.InvariantCulture), $"bench{p}@example.lk", "bench password", []);
                 if (token == null) throw new InvalidOperationException(error);
-                var id = RegistrationReplies.UserIdToStore((await client.RegisterAsync("Player " + p, $"bench{p}@example.lk", token.UserId)).Body)!;
+                var id = RegistrationReplies.UserIdToStore((await client.RegisterAsync("Player " + p, $"bench{p}@example.lk", token.UserId, token.TokenString)).Body)!;
                 await client.UploadScoreAsync(client.ScorePayloadFor(id, "5000", (1000 + p).ToString(CultureInfo.InvariantCulture)), token.TokenString);
                 players.Add((id, token.TokenString));
             }

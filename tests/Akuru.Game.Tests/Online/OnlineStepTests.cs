@@ -152,8 +152,8 @@ public class OnlineStepTests : IDisposable
         Settle(() => level.Prefs.GetString(PreferenceKeys.PlayerId) == "314");
         (level.Prefs.GetString("name"), level.Prefs.GetString("fbname"), level.Prefs.GetString("fbId")).ShouldBe(("F", "F L", "77"));
         var form = server.Posts.ShouldHaveSingleItem().Form;
-        form.Keys.ShouldBe(["name", "email", "fb_id"]);
-        (form["name"], form["email"], form["fb_id"]).ShouldBe(("F L", "f@example.org", "77"));
+        form.Keys.ShouldBe(["name", "email", "fb_id", "fb_token"]);
+        (form["name"], form["email"], form["fb_id"], form["fb_token"]).ShouldBe(("F L", "f@example.org", "77", "token+/="));
     }
 
     [Theory]
