@@ -81,7 +81,7 @@ public sealed class HostingTests
                 }
                 var uploads = players.Select(async (p, n) =>
                 {
-                    var reply = await client.UploadScoreAsync(client.ScorePayloadFor(p.Id, "5000", (1000 + n).ToString()), p.Token);
+                    var reply = await client.UploadScoreAsync(client.ScorePayloadFor(p.Id, "3", (1000 + n).ToString()), p.Token);
                     return (p.Id, 1000 + n, reply.Status);
                 }).ToList();
                 await Task.Delay(5);
@@ -91,7 +91,7 @@ public sealed class HostingTests
             await using var again = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = settings, DataFolder = folder });
             var store = (Storage.LeaderboardStore)again.Services.GetService(typeof(Storage.LeaderboardStore))!;
             foreach (var (id, score, status) in answered.Where(a => a.Status == 200))
-                (await store.BestAsync(long.Parse(id), 5000)).ShouldBe(score);
+                (await store.BestAsync(long.Parse(id), 3)).ShouldBe(score);
             answered.ShouldAllBe(a => a.Status == 200 || a.Status == 503 || a.Status == 0);
         }
         finally

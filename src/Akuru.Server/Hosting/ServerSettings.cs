@@ -40,6 +40,9 @@ public sealed record ServerSettings
     /// <summary>The points of the level-complete rewarded video, part of every level's score bound.</summary>
     public double VideoReward { get; init; } = ScoreBounds.DefaultVideoReward;
 
+    /// <summary>The longest free-mode game the server believes in: free mode's score bound stops growing there.</summary>
+    public double FreeModeLongestGameMinutes { get; init; } = FreeModeBound.DefaultLongestGameMinutes;
+
     /// <summary>Addresses to listen on, separated by ";".</summary>
     public string Urls { get; init; } = "http://127.0.0.1:5080";
     /// <summary>A PFX or PEM certificate for HTTPS addresses, with its password or key file.</summary>
@@ -82,6 +85,7 @@ public sealed record ServerSettings
             MaxBodyBytes = Whole("Limits:MaxBodyBytes", 8 * 1024, 256),
             MaxFieldBytes = Whole("Limits:MaxFieldBytes", 2 * 1024, 64),
             VideoReward = Number("Scores:VideoReward", ScoreBounds.DefaultVideoReward, 0),
+            FreeModeLongestGameMinutes = Number("Scores:FreeModeLongestGameMinutes", FreeModeBound.DefaultLongestGameMinutes, 1),
             Urls = Text("Server:Urls", "http://127.0.0.1:5080"),
             CertificateFile = c["Server:CertificateFile"] is { Length: > 0 } cf ? cf : null,
             CertificatePassword = c["Server:CertificatePassword"] is { Length: > 0 } cp ? cp : null,

@@ -136,6 +136,34 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
 
     // Scores
 
+    /// <summary>
+    /// When free mode's clock started for this save: the player's previous accepted free-mode save, or the sign-in
+    /// that gave this token when that came later. Null when the token or the player is unknown.
+    /// </summary>
+    public async Task<long?> FreeModeClockStartAsync(long playerId, string tokenHash)
+    {
+        await using var c = await db.OpenAsync();
+        var row = await c.QuerySingleOrDefaultAsync<FreeModeClock>(
+            """
+            SELECT p.free_mode_saved_at AS SavedAt, t.created_at AS SignedInAt
+            FROM players p, access_tokens t WHERE p.id = @playerId AND t.token_hash = @tokenHash
+            """, new { playerId, tokenHash });
+        return row == null ? null : Math.Max(row.SavedAt ?? long.MinValue, row.SignedInAt);
+    }
+
+    private sealed class FreeModeClock
+    {
+        public long? SavedAt { get; set; }
+        public long SignedInAt { get; set; }
+    }
+
+    /// <summary>Starts free mode's clock again: the save just taken ends a game.</summary>
+    public async Task FreeModeSavedAsync(long playerId)
+    {
+        await using var c = await db.OpenAsync();
+        await c.ExecuteAsync("UPDATE players SET free_mode_saved_at = @now WHERE id = @playerId", new { playerId, now = Now });
+    }
+
     /// <summary>Keeps the better of the stored and the given score of each row, in one transaction.</summary>
     public async Task SaveBestAsync(IReadOnlyList<(long PlayerId, int Level, int Score)> rows)
     {
@@ -151,7 +179,8 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
         foreach (var level in levels) levelVersions.AddOrUpdate(level, 1, (_, v) => v + 1);
     }
 
-    internal long UnixNow => Now;
+    /// <summary>The store's clock in Unix seconds.</summary>
+    public long UnixNow => Now;
 
     public async Task<long?> BestAsync(long playerId, int level)
     {
