@@ -52,6 +52,9 @@ public sealed record ServerSettings
     /// <summary>Lets a plain-HTTP address off the loopback through, for a server behind a TLS proxy.</summary>
     public bool AllowPlainHttp { get; init; }
 
+    /// <summary>The proxies (addresses or networks such as 10.0.0.0/8) whose X-Forwarded-For names the client; none by default.</summary>
+    public IReadOnlyList<System.Net.IPNetwork> KnownProxies { get; init; } = [];
+
     /// <summary>The address share pages give as their own in preview tags; the request's when empty.</summary>
     public string? PublicBaseAddress { get; init; }
 
@@ -91,9 +94,28 @@ public sealed record ServerSettings
             CertificatePassword = c["Server:CertificatePassword"] is { Length: > 0 } cp ? cp : null,
             CertificateKeyFile = c["Server:CertificateKeyFile"] is { Length: > 0 } ck ? ck : null,
             AllowPlainHttp = bool.TryParse(c["Server:AllowPlainHttp"], out var plain) && plain,
+            KnownProxies = Proxies(c["Server:KnownProxies"]),
             PublicBaseAddress = c["Server:PublicBaseAddress"] is { Length: > 0 } pb ? pb.TrimEnd('/') : null,
         };
         return settings;
+    }
+
+    private static IReadOnlyList<System.Net.IPNetwork> Proxies(string? text)
+    {
+        var proxies = new List<System.Net.IPNetwork>();
+        foreach (var item in (text ?? "").Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (System.Net.IPAddress.TryParse(item, out var address))
+            {
+                var one = address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
+                proxies.Add(new System.Net.IPNetwork(one, one.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? 32 : 128));
+            }
+            else if (System.Net.IPNetwork.TryParse(item, out var network))
+                proxies.Add(network);
+            else
+                throw Bad("Server:KnownProxies", $"IP addresses or networks separated by \";\" (\"{item}\" is neither)");
+        }
+        return proxies;
     }
 
     private static InvalidOperationException Bad(string key, string want) => new($"the setting \"{key}\" must be {want}");
