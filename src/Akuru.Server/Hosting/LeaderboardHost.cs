@@ -112,6 +112,8 @@ public static class LeaderboardHost
         builder.Services.AddSingleton(new Passwords(settings.PasswordIterations));
         builder.Services.AddSingleton(new Forms(settings));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
+        builder.Services.AddSingleton<HealthCheck>();
+        builder.Services.AddSingleton(new SignInGuard(clock, new SignInGuard.Limits()));
         builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddHostedService(s => s.GetRequiredService<RefusalLog>());
         builder.Services.AddRateLimiter(o => ConfigureRateLimit(o, settings));
@@ -127,7 +129,7 @@ public static class LeaderboardHost
         app.MapGet(LivePath, () => Results.Text("ok")).DisableRateLimiting();
         // The least a request can cost through the whole pipeline, rate limit included: the load run's yardstick.
         app.MapGet(HelloPath, () => Results.Text("hello"));
-        app.MapGet(HealthPath, async (LeaderboardStore store) => await store.PingAsync() ? Results.Json(new { status = "ok" }) : Results.StatusCode(503)).DisableRateLimiting();
+        app.MapGet(HealthPath, async (HealthCheck health) => await health.HealthyAsync() ? Results.Json(new { status = "ok" }) : Results.StatusCode(503)).DisableRateLimiting();
         app.MapRegistration();
         app.MapScoreSave();
         app.MapBoards();

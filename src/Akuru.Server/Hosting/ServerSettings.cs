@@ -26,6 +26,8 @@ public sealed record ServerSettings
 
     /// <summary>Days an access token lives.</summary>
     public double TokenDays { get; init; } = 60;
+    /// <summary>Live tokens an account may hold; a sign-in beyond ends the oldest.</summary>
+    public int MostTokensPerAccount { get; init; } = 10;
     /// <summary>PBKDF2-SHA256 rounds for new password hashes; stored hashes keep their own count.</summary>
     public int PasswordIterations { get; init; } = 210_000;
 
@@ -82,6 +84,7 @@ public sealed record ServerSettings
             PostgresConnection = c["Database:PostgresConnection"] is { Length: > 0 } pg ? pg : null,
             SqliteFile = Text("Database:SqliteFile", Path.Combine(DataFolder(), "leaderboard.db")),
             TokenDays = Number("Accounts:TokenDays", 60, 0.0001),
+            MostTokensPerAccount = Whole("Accounts:MostTokens", 10, 1),
             PasswordIterations = Whole("Accounts:PasswordIterations", 210_000, 1000),
             RatePerSecond = Whole("RateLimit:PerSecond", 20, 1),
             RateBurst = Whole("RateLimit:Burst", 100, 1),

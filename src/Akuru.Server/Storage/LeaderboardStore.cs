@@ -53,12 +53,26 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
             "SELECT id AS Id, email AS Email, first_name AS FirstName, last_name AS LastName, password_hash AS PasswordHash FROM accounts WHERE id = @id", new { id });
     }
 
-    public async Task AddTokenAsync(string tokenHash, long accountId, DateTimeOffset expires)
+    /// <summary>
+    /// Keeps a new token, sweeping every expired one first and ending the account's oldest live tokens beyond
+    /// <paramref name="mostLive"/>, so sign-ins do not pile up token rows without end.
+    /// </summary>
+    public async Task AddTokenAsync(string tokenHash, long accountId, DateTimeOffset expires, int mostLive = int.MaxValue)
     {
         await using var c = await db.OpenAsync();
-        await c.ExecuteAsync("DELETE FROM access_tokens WHERE account_id = @accountId AND expires_at <= @now", new { accountId, now = Now });
+        var now = Now;
+        await c.ExecuteAsync("DELETE FROM access_tokens WHERE expires_at <= @now", new { now });
+        // An account holds at most a few live tokens, so reading them all costs little.
+        var ended = (await c.QueryAsync<string>(
+            "SELECT token_hash FROM access_tokens WHERE account_id = @accountId ORDER BY created_at DESC, expires_at DESC, token_hash",
+            new { accountId })).Skip(Math.Max(0, mostLive - 1)).ToList();
+        foreach (var hash in ended)
+        {
+            owners.TryRemove(hash, out _);
+            await c.ExecuteAsync("DELETE FROM access_tokens WHERE token_hash = @hash", new { hash });
+        }
         await c.ExecuteAsync("INSERT INTO access_tokens (token_hash, account_id, expires_at, created_at) VALUES (@tokenHash, @accountId, @expires, @now)",
-            new { tokenHash, accountId, expires = expires.ToUnixTimeSeconds(), now = Now });
+            new { tokenHash, accountId, expires = expires.ToUnixTimeSeconds(), now });
     }
 
     /// <summary>The account of a live token, or null for an unknown or expired one.</summary>

@@ -57,6 +57,10 @@ public static class Migrations
         new(2, """
             ALTER TABLE players ADD COLUMN free_mode_saved_at BIGINT;
             """),
+        // Expired tokens are swept at every sign-in.
+        new(3, """
+            CREATE INDEX access_tokens_expiry ON access_tokens (expires_at);
+            """),
     ];
 
     public static async Task RunAsync(Database db, ILogger log, CancellationToken cancel = default)
