@@ -4,13 +4,16 @@ using Akuru.Server.Hosting;
 namespace Akuru.Server.Tests;
 
 /// <summary>A server of its own with the given settings on top of the tests' own, started and stopped by the test.</summary>
-public sealed class ConfiguredServer(IReadOnlyDictionary<string, string?> more) : TestServer
+public sealed class ConfiguredServer(IReadOnlyDictionary<string, string?> more, Backend backend = Backend.Sqlite) : TestServer
 {
     protected override IReadOnlyDictionary<string, string?> MoreSettings => more;
+    protected override Backend Backend => backend;
 
-    public static async Task<ConfiguredServer> StartAsync(params (string Key, string? Value)[] settings)
+    public static Task<ConfiguredServer> StartAsync(params (string Key, string? Value)[] settings) => StartAsync(Backend.Sqlite, settings);
+
+    public static async Task<ConfiguredServer> StartAsync(Backend backend, params (string Key, string? Value)[] settings)
     {
-        var server = new ConfiguredServer(settings.ToDictionary(s => s.Key, s => s.Value));
+        var server = new ConfiguredServer(settings.ToDictionary(s => s.Key, s => s.Value), backend);
         await server.InitializeAsync();
         return server;
     }
