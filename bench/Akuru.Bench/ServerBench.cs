@@ -168,8 +168,13 @@ internal static partial class ServerBench
             throw new InvalidOperationException("the server did not start");
         }
 
+        private bool disposed;
+
+        // Stopped once: the run stops it before deleting its folder, and its scope ends after.
         public async ValueTask DisposeAsync()
         {
+            if (disposed) return;
+            disposed = true;
             if (!process.HasExited)
             {
                 using (var term = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])) await term.WaitForExitAsync();
