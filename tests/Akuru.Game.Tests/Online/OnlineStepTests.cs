@@ -90,8 +90,10 @@ public class OnlineStepTests : IDisposable
         level.Prefs.SetString(PreferenceKeys.PlayerId, "57");
         level.AnyController.StartCoroutine(FBtextScript.sendHighScoreToLeaderBoard("3", "2450"));
         LeaderboardPages.Open(level.Engine, "7");
+        var script = Script();
+        script.StartCoroutine(script.Upload());
         level.Host.Frame(5);
-        server.Posts.ShouldBeEmpty();
+        server.Posts.ShouldBeEmpty("the server registers nobody without the account's token, so none is asked");
         browser.Opened.ShouldBeEmpty();
     }
 
