@@ -49,14 +49,14 @@ internal static partial class ServerBench
             var client = new LeaderboardClient(http, LeaderboardSettings.From(GameSettings.FromValues(clientSettings)));
             var social = new SocialClient(http, server.BaseAddress);
 
-            // 200 players with a free-mode best each, so the board has a full first page.
+            // 200 players with a level-3 best each, so the board has a full first page.
             var players = new List<(string Id, string Token)>();
             for (var p = 0; p < 200; p++)
             {
                 var (token, error) = await social.SignUpAsync("Player", p.ToString(CultureInfo.InvariantCulture), $"bench{p}@example.lk", "bench password", []);
                 if (token == null) throw new InvalidOperationException(error);
-                var id = RegistrationReplies.UserIdToStore((await client.RegisterAsync("Player " + p, $"bench{p}@example.lk", token.UserId)).Body)!;
-                await client.UploadScoreAsync(client.ScorePayloadFor(id, "5000", (1000 + p).ToString(CultureInfo.InvariantCulture)), token.TokenString);
+                var id = RegistrationReplies.UserIdToStore((await client.RegisterAsync("Player " + p, $"bench{p}@example.lk", token.UserId, token.TokenString)).Body)!;
+                await client.UploadScoreAsync(client.ScorePayloadFor(id, "3", (100 + p).ToString(CultureInfo.InvariantCulture)), token.TokenString);
                 players.Add((id, token.TokenString));
             }
 
@@ -70,7 +70,7 @@ internal static partial class ServerBench
             {
                 Wrk("bare endpoint", baseUrl + LeaderboardHost.HelloPath, seconds, null),
                 Wrk("score save", baseUrl + LeaderboardProtocol.ScoreSavePath, seconds, script),
-                Wrk("board page", client.BoardAddress("5000", viewer.Id, viewer.Token).ToString(), seconds, null),
+                Wrk("board page", client.BoardAddress("3", viewer.Id, viewer.Token).ToString(), seconds, null),
             };
             var bare = runs[0];
             Console.WriteLine();
@@ -93,7 +93,8 @@ internal static partial class ServerBench
         for (var i = 0; i < count; i++)
         {
             var (id, token) = players[i % players.Count];
-            var q = client.ScorePayloadFor(id, "5000", (100_000 + i).ToString(CultureInfo.InvariantCulture));
+            // Each player's next save is one point better and stays well inside what level 3 can give.
+            var q = client.ScorePayloadFor(id, "3", (1000 + i / players.Count).ToString(CultureInfo.InvariantCulture));
             lua.Append("\"q=").Append(Uri.EscapeDataString(q)).Append("&fb_token=").Append(Uri.EscapeDataString(token)).Append("\",\n");
         }
         lua.Append("""
@@ -167,8 +168,13 @@ internal static partial class ServerBench
             throw new InvalidOperationException("the server did not start");
         }
 
+        private bool disposed;
+
+        // Stopped once: the run stops it before deleting its folder, and its scope ends after.
         public async ValueTask DisposeAsync()
         {
+            if (disposed) return;
+            disposed = true;
             if (!process.HasExited)
             {
                 using (var term = Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])) await term.WaitForExitAsync();

@@ -40,17 +40,19 @@ public sealed class HostingTests
         try
         {
             string playerId;
+            AccessToken? account;
             await using (var first = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = TestServer.Keys, DataFolder = folder }))
             {
                 first.BaseAddress.Host.ShouldBe("127.0.0.1");
                 first.BaseAddress.Port.ShouldNotBe(0);
                 var client = new LeaderboardClient(new HttpClient(), LeaderboardSettings.From(GameSettings.FromValues(TestServer.ClientSettings(first.BaseAddress))));
-                playerId = RegistrationReplies.UserIdToStore((await client.RegisterAsync("Kept Player", "k@example.lk", "kept-1")).Body)!;
+                (account, _) = await new SocialClient(new HttpClient(), first.BaseAddress).SignUpAsync("Kept", "Player", "kept@example.lk", "long enough", []);
+                playerId = RegistrationReplies.UserIdToStore((await client.RegisterAsync("Kept Player", "k@example.lk", account!.UserId, account.TokenString)).Body)!;
             }
             File.Exists(Path.Combine(folder, "leaderboard.db")).ShouldBeTrue();
             await using var second = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = TestServer.Keys, DataFolder = folder });
             var again = new LeaderboardClient(new HttpClient(), LeaderboardSettings.From(GameSettings.FromValues(TestServer.ClientSettings(second.BaseAddress))));
-            RegistrationReplies.UserIdToStore((await again.RegisterAsync("Kept Player", "k@example.lk", "kept-1")).Body).ShouldBe(playerId);
+            RegistrationReplies.UserIdToStore((await again.RegisterAsync("Kept Player", "k@example.lk", account.UserId, account.TokenString)).Body).ShouldBe(playerId);
         }
         finally
         {
@@ -75,11 +77,11 @@ public sealed class HostingTests
                 for (var p = 0; p < 20; p++)
                 {
                     var (token, _) = await social.SignUpAsync("Stop", "Player" + p, $"stop{p}@example.lk", "long enough", []);
-                    players.Add((RegistrationReplies.UserIdToStore((await client.RegisterAsync("Stop Player", "s@example.lk", token!.UserId)).Body)!, token.TokenString));
+                    players.Add((RegistrationReplies.UserIdToStore((await client.RegisterAsync("Stop Player", "s@example.lk", token!.UserId, token.TokenString)).Body)!, token.TokenString));
                 }
                 var uploads = players.Select(async (p, n) =>
                 {
-                    var reply = await client.UploadScoreAsync(client.ScorePayloadFor(p.Id, "5000", (1000 + n).ToString()), p.Token);
+                    var reply = await client.UploadScoreAsync(client.ScorePayloadFor(p.Id, "3", (1000 + n).ToString()), p.Token);
                     return (p.Id, 1000 + n, reply.Status);
                 }).ToList();
                 await Task.Delay(5);
@@ -89,7 +91,7 @@ public sealed class HostingTests
             await using var again = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = settings, DataFolder = folder });
             var store = (Storage.LeaderboardStore)again.Services.GetService(typeof(Storage.LeaderboardStore))!;
             foreach (var (id, score, status) in answered.Where(a => a.Status == 200))
-                (await store.BestAsync(long.Parse(id), 5000)).ShouldBe(score);
+                (await store.BestAsync(long.Parse(id), 3)).ShouldBe(score);
             answered.ShouldAllBe(a => a.Status == 200 || a.Status == 503 || a.Status == 0);
         }
         finally
@@ -111,7 +113,8 @@ public sealed class HostingTests
             await using var server = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = LeaderboardSettings.ForEmbeddedServer(gameSettings), DataFolder = folder });
             ((ServerSettings)server.Services.GetService(typeof(ServerSettings))!).VideoReward.ShouldBe(900);
             var client = new LeaderboardClient(new HttpClient(), LeaderboardSettings.From(gameSettings, server.BaseAddress));
-            RegistrationReplies.UserIdToStore((await client.RegisterAsync("Game Player", "g@example.lk", "game-1")).Body).ShouldNotBeNull();
+            var (token, _) = await new SocialClient(new HttpClient(), server.BaseAddress).SignUpAsync("Game", "Player", "g@example.lk", "long enough", []);
+            RegistrationReplies.UserIdToStore((await client.RegisterAsync("Game Player", "g@example.lk", token!.UserId, token.TokenString)).Body).ShouldNotBeNull();
         }
         finally
         {

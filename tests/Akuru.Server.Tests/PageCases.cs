@@ -59,6 +59,7 @@ public abstract partial class LeaderboardContract
         SkipWithoutDatabase();
         var (id, token) = await Server.PlayerAsync("<b>Bold</b>", "Player");
         (await Server.UploadAsync(id, 13, 6000, token.TokenString)).Status.ShouldBe(200);
+        Server.Clock.Advance(TimeSpan.FromMinutes(5)); // a free-mode game long enough for 12400
         (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, 12400, token.TokenString)).Status.ShouldBe(200);
         var page = await Server.PageAsync(Server.Client.AllLevelsAddress(id, token.TokenString).PathAndQuery);
         page.ShouldNotContain("<b>Bold</b>");

@@ -16,8 +16,56 @@ public abstract partial class LeaderboardContract
         (await Server.StoredBestAsync(id, 3)).ShouldBe(1200);
         (await Server.UploadAsync(id, 3, 2450, token.TokenString)).Status.ShouldBe(200);
         (await Server.StoredBestAsync(id, 3)).ShouldBe(2450);
+        Server.Clock.Advance(TimeSpan.FromMinutes(5)); // a free-mode game long enough for 15000
         (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, 15000, token.TokenString)).Status.ShouldBe(200);
         (await Server.StoredBestAsync(id, LeaderboardProtocol.FreeModeLevel)).ShouldBe(15000);
+    }
+
+    // Free mode's pace: a balloon at 0.5 s, then one every 2 s, 0.2 s sooner after 15, 30, 45, 60, 75, 90 and 100 s
+    // of play (every 0.6 s from there), a cloud at 30 s and then every 50 s at most, 100 points a pop, 2 s of room
+    // for frame edges, and a game of at most an hour. 300 s seen: 412 balloons and 6 clouds, 41800. An hour or
+    // more: 5912 balloons and 72 clouds, 598400. No time at all: the one balloon at 0.5 s, 100.
+    [SkippableTheory]
+    [InlineData(300, 41_700, 200)]
+    [InlineData(300, 41_799, 200)]
+    [InlineData(300, 41_800, 200)]
+    [InlineData(300, 41_801, 422)]
+    [InlineData(300, 41_900, 422)]
+    [InlineData(0, 100, 200)]
+    [InlineData(0, 200, 422)]
+    [InlineData(3600, 598_400, 200)]
+    [InlineData(7 * 24 * 3600, 598_400, 200)]
+    [InlineData(7 * 24 * 3600, 598_401, 422)]
+    [InlineData(7 * 24 * 3600, int.MaxValue, 422)]
+    [InlineData(300, -1, 422)]
+    public async Task A_free_mode_score_must_be_reachable_in_the_time_since_the_sign_in(int secondsSeen, int score, int status)
+    {
+        SkipWithoutDatabase();
+        var (id, token) = await Server.PlayerAsync();
+        Server.Clock.Advance(TimeSpan.FromSeconds(secondsSeen));
+        (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, score, token.TokenString)).Status.ShouldBe(status);
+        (await Server.StoredBestAsync(id, LeaderboardProtocol.FreeModeLevel)).ShouldBe(status == 200 ? score : null);
+    }
+
+    [SkippableFact]
+    public async Task Each_accepted_free_mode_save_starts_the_clock_again_and_a_repeated_best_changes_nothing()
+    {
+        SkipWithoutDatabase();
+        var (id, token) = await Server.PlayerAsync();
+        Server.Clock.Advance(TimeSpan.FromSeconds(300));
+        (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, 20_000, token.TokenString)).Status.ShouldBe(200);
+
+        // 100 s after that save allow 8100, though 400 s have passed since the sign-in.
+        Server.Clock.Advance(TimeSpan.FromSeconds(100));
+        (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, 30_000, token.TokenString)).Status.ShouldBe(422);
+        // The game sends its kept best after a short game: nothing to change, nothing to refuse.
+        (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, 20_000, token.TokenString)).Status.ShouldBe(200);
+        (await Server.StoredBestAsync(id, LeaderboardProtocol.FreeModeLevel)).ShouldBe(20_000);
+
+        // Neither of those started the clock again: 300 s after the accepted save allow 41800 (200 s would allow 25000).
+        Server.Clock.Advance(TimeSpan.FromSeconds(200));
+        (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, 30_000, token.TokenString)).Status.ShouldBe(200);
+        (await Server.StoredBestAsync(id, LeaderboardProtocol.FreeModeLevel)).ShouldBe(30_000);
     }
 
     public enum Forgery { WrongPassword, ExpiredToken, OtherPlayersToken, SignedOutToken, MadeUpToken, NotBase64, WrongPadding, NotAPayload, UnknownLevel, MissingQ, MissingToken, WrongHeaders }

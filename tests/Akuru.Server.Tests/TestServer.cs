@@ -103,7 +103,7 @@ public class TestServer : IAsyncLifetime
     public async Task<(string PlayerId, AccessToken Token)> PlayerAsync(string first = "Nimal", string last = "Perera")
     {
         var token = await SignUpAsync(first, last);
-        var reply = await Client.RegisterAsync(first + " " + last, "x@example.lk", token.UserId);
+        var reply = await Client.RegisterAsync(first + " " + last, "x@example.lk", token.UserId, token.TokenString);
         var id = RegistrationReplies.UserIdToStore(reply.Body);
         id.ShouldNotBeNull(reply.Body);
         return (id, token);
@@ -127,6 +127,14 @@ public class TestServer : IAsyncLifetime
 
     public async Task<long?> StoredBestAsync(string playerId, int level) =>
         await ((Storage.LeaderboardStore)handle!.Services.GetService(typeof(Storage.LeaderboardStore))!).BestAsync(long.Parse(playerId), level);
+
+    /// <summary>The stored name and e-mail of the player of a social id, or null when it never registered.</summary>
+    public async Task<(string Name, string Email)?> StoredPlayerAsync(string socialId)
+    {
+        await using var c = await ((Storage.Database)handle!.Services.GetService(typeof(Storage.Database))!).OpenAsync();
+        var rows = await Dapper.SqlMapper.QueryAsync<(string, string)>(c, "SELECT name, email FROM players WHERE social_id = @socialId", new { socialId });
+        return rows.Select(r => ((string, string)?)r).SingleOrDefault();
+    }
 
     public async Task<string> PageAsync(string pathAndQuery) => await Http.GetStringAsync(pathAndQuery);
 

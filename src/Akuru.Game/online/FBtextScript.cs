@@ -115,7 +115,13 @@ public sealed class FBtextScript : Behaviour
     public IEnumerator Upload()
     {
         if (OnlineServices.Leaderboard is not { } server) yield break;
-        var sent = server.RegisterAsync(fbName + " " + fblastname, fbemail, fb_id);
+        // The server registers only the account whose token comes with the request.
+        if (OnlineServices.TokenText is not { Length: > 0 } token)
+        {
+            Game.Log.Info("serverfail no access token");
+            yield break;
+        }
+        var sent = server.RegisterAsync(fbName + " " + fblastname, fbemail, fb_id, token);
         while (!sent.IsCompleted) yield return null;
         var reply = sent.IsCompletedSuccessfully ? sent.Result : ServerReply.Failed(sent.Exception?.GetBaseException().GetType().Name ?? "cancelled");
         if (!reply.Completed)

@@ -32,9 +32,13 @@ public sealed class LeaderboardClient
     public Uri RegistrationAddress => ServerAddress.Join(settings.BaseAddress, LeaderboardProtocol.RegistrationPath);
     public Uri ScoreSaveAddress => ServerAddress.Join(settings.BaseAddress, LeaderboardProtocol.ScoreSavePath);
 
-    /// <summary>Registers a player: fields "name" (first name, a space, last name), "email", "fb_id", in that order.</summary>
-    public Task<ServerReply> RegisterAsync(string fullName, string email, string socialId, CancellationToken cancel = default) =>
-        PostAsync(RegistrationAddress, [new(LeaderboardProtocol.NameField, fullName), new(LeaderboardProtocol.EmailField, email), new(LeaderboardProtocol.SocialIdField, socialId)], cancel);
+    /// <summary>
+    /// Registers a player: fields "name" (first name, a space, last name), "email", "fb_id", in that order, then
+    /// "fb_token", the account's own access token, without which the server registers nobody.
+    /// </summary>
+    public Task<ServerReply> RegisterAsync(string fullName, string email, string socialId, string accessToken, CancellationToken cancel = default) =>
+        PostAsync(RegistrationAddress, [new(LeaderboardProtocol.NameField, fullName), new(LeaderboardProtocol.EmailField, email), new(LeaderboardProtocol.SocialIdField, socialId),
+            new(LeaderboardProtocol.TokenField, accessToken)], cancel);
 
     /// <summary>The encrypted upload payload "1_id_level_score." for the texts the game holds.</summary>
     public string ScorePayloadFor(string playerId, string level, string score) =>

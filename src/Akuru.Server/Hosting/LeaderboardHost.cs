@@ -13,6 +13,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -111,16 +112,24 @@ public static class LeaderboardHost
         builder.Services.AddSingleton(new Passwords(settings.PasswordIterations));
         builder.Services.AddSingleton(new Forms(settings));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
+        builder.Services.AddSingleton<HealthCheck>();
+        builder.Services.AddSingleton(new SignInGuard(clock, new SignInGuard.Limits()));
+        builder.Services.AddSingleton<RefusalLog>();
+        builder.Services.AddHostedService(s => s.GetRequiredService<RefusalLog>());
         builder.Services.AddRateLimiter(o => ConfigureRateLimit(o, settings));
+        builder.Services.Configure<ForwardedHeadersOptions>(o => ConfigureProxies(o, settings));
         ConfigureKestrel(builder.WebHost, settings);
 
         var app = builder.Build();
+        // First: the rate limit and the log see the player's address, not the proxy's. With no proxy named the
+        // middleware would believe every peer's header, so it is left out.
+        if (settings.KnownProxies.Count > 0) app.UseForwardedHeaders();
         app.UseMiddleware<RequestLog>();
         app.UseRateLimiter();
         app.MapGet(LivePath, () => Results.Text("ok")).DisableRateLimiting();
         // The least a request can cost through the whole pipeline, rate limit included: the load run's yardstick.
         app.MapGet(HelloPath, () => Results.Text("hello"));
-        app.MapGet(HealthPath, async (LeaderboardStore store) => await store.PingAsync() ? Results.Json(new { status = "ok" }) : Results.StatusCode(503)).DisableRateLimiting();
+        app.MapGet(HealthPath, async (HealthCheck health) => await health.HealthyAsync() ? Results.Json(new { status = "ok" }) : Results.StatusCode(503)).DisableRateLimiting();
         app.MapRegistration();
         app.MapScoreSave();
         app.MapBoards();
@@ -135,6 +144,11 @@ public static class LeaderboardHost
     private static void ConfigureRateLimit(Microsoft.AspNetCore.RateLimiting.RateLimiterOptions o, ServerSettings settings)
     {
         o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        o.OnRejected = (refusal, _) =>
+        {
+            refusal.HttpContext.RequestServices.GetRequiredService<RefusalLog>().Refused(refusal.HttpContext);
+            return ValueTask.CompletedTask;
+        };
         o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
             RateLimitPartition.GetTokenBucketLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => new TokenBucketRateLimiterOptions
             {
@@ -144,6 +158,20 @@ public static class LeaderboardHost
                 QueueLimit = 0,
                 AutoReplenishment = true,
             }));
+    }
+
+    /// <summary>
+    /// X-Forwarded-For is believed only from the proxies the operator names; from anyone else it is a header a
+    /// client made up, and the peer's own address counts.
+    /// </summary>
+    private static void ConfigureProxies(ForwardedHeadersOptions o, ServerSettings settings)
+    {
+        o.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+        o.KnownIPNetworks.Clear();
+        o.KnownProxies.Clear();
+        foreach (var proxy in settings.KnownProxies) o.KnownIPNetworks.Add(proxy);
+        // Through a chain of named proxies to the first address that is none of them.
+        o.ForwardLimit = null;
     }
 
     private static void ConfigureKestrel(IWebHostBuilder web, ServerSettings settings)

@@ -4,7 +4,10 @@ using Microsoft.Extensions.Logging;
 
 namespace Akuru.Server.Hosting;
 
-/// <summary>One structured line a request: method, path, status and time. Never the query: board addresses carry tokens.</summary>
+/// <summary>
+/// One structured line a request: method, path, status and time. Never the query: board addresses carry tokens.
+/// What the rate limit refused is left out: the refusal log counts it.
+/// </summary>
 public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
 {
     public async Task InvokeAsync(HttpContext http)
@@ -16,7 +19,7 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
         }
         finally
         {
-            if (log.IsEnabled(LogLevel.Information))
+            if (log.IsEnabled(LogLevel.Information) && !RefusalLog.WasRefused(http))
                 log.LogInformation("{Method} {Path} {Status} {Milliseconds:0.0} ms", http.Request.Method, http.Request.Path.Value, http.Response.StatusCode,
                     Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }

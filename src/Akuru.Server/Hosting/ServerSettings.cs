@@ -26,6 +26,8 @@ public sealed record ServerSettings
 
     /// <summary>Days an access token lives.</summary>
     public double TokenDays { get; init; } = 60;
+    /// <summary>Live tokens an account may hold; a sign-in beyond ends the oldest.</summary>
+    public int MostTokensPerAccount { get; init; } = 10;
     /// <summary>PBKDF2-SHA256 rounds for new password hashes; stored hashes keep their own count.</summary>
     public int PasswordIterations { get; init; } = 210_000;
 
@@ -40,6 +42,9 @@ public sealed record ServerSettings
     /// <summary>The points of the level-complete rewarded video, part of every level's score bound.</summary>
     public double VideoReward { get; init; } = ScoreBounds.DefaultVideoReward;
 
+    /// <summary>The longest free-mode game the server believes in: free mode's score bound stops growing there.</summary>
+    public double FreeModeLongestGameMinutes { get; init; } = FreeModeBound.DefaultLongestGameMinutes;
+
     /// <summary>Addresses to listen on, separated by ";".</summary>
     public string Urls { get; init; } = "http://127.0.0.1:5080";
     /// <summary>A PFX or PEM certificate for HTTPS addresses, with its password or key file.</summary>
@@ -48,6 +53,9 @@ public sealed record ServerSettings
     public string? CertificateKeyFile { get; init; }
     /// <summary>Lets a plain-HTTP address off the loopback through, for a server behind a TLS proxy.</summary>
     public bool AllowPlainHttp { get; init; }
+
+    /// <summary>The proxies (addresses or networks such as 10.0.0.0/8) whose X-Forwarded-For names the client; none by default.</summary>
+    public IReadOnlyList<System.Net.IPNetwork> KnownProxies { get; init; } = [];
 
     /// <summary>The address share pages give as their own in preview tags; the request's when empty.</summary>
     public string? PublicBaseAddress { get; init; }
@@ -76,20 +84,41 @@ public sealed record ServerSettings
             PostgresConnection = c["Database:PostgresConnection"] is { Length: > 0 } pg ? pg : null,
             SqliteFile = Text("Database:SqliteFile", Path.Combine(DataFolder(), "leaderboard.db")),
             TokenDays = Number("Accounts:TokenDays", 60, 0.0001),
+            MostTokensPerAccount = Whole("Accounts:MostTokens", 10, 1),
             PasswordIterations = Whole("Accounts:PasswordIterations", 210_000, 1000),
             RatePerSecond = Whole("RateLimit:PerSecond", 20, 1),
             RateBurst = Whole("RateLimit:Burst", 100, 1),
             MaxBodyBytes = Whole("Limits:MaxBodyBytes", 8 * 1024, 256),
             MaxFieldBytes = Whole("Limits:MaxFieldBytes", 2 * 1024, 64),
             VideoReward = Number("Scores:VideoReward", ScoreBounds.DefaultVideoReward, 0),
+            FreeModeLongestGameMinutes = Number("Scores:FreeModeLongestGameMinutes", FreeModeBound.DefaultLongestGameMinutes, 1),
             Urls = Text("Server:Urls", "http://127.0.0.1:5080"),
             CertificateFile = c["Server:CertificateFile"] is { Length: > 0 } cf ? cf : null,
             CertificatePassword = c["Server:CertificatePassword"] is { Length: > 0 } cp ? cp : null,
             CertificateKeyFile = c["Server:CertificateKeyFile"] is { Length: > 0 } ck ? ck : null,
             AllowPlainHttp = bool.TryParse(c["Server:AllowPlainHttp"], out var plain) && plain,
+            KnownProxies = Proxies(c["Server:KnownProxies"]),
             PublicBaseAddress = c["Server:PublicBaseAddress"] is { Length: > 0 } pb ? pb.TrimEnd('/') : null,
         };
         return settings;
+    }
+
+    private static IReadOnlyList<System.Net.IPNetwork> Proxies(string? text)
+    {
+        var proxies = new List<System.Net.IPNetwork>();
+        foreach (var item in (text ?? "").Split([';', ','], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (System.Net.IPAddress.TryParse(item, out var address))
+            {
+                var one = address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
+                proxies.Add(new System.Net.IPNetwork(one, one.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? 32 : 128));
+            }
+            else if (System.Net.IPNetwork.TryParse(item, out var network))
+                proxies.Add(network);
+            else
+                throw Bad("Server:KnownProxies", $"IP addresses or networks separated by \";\" (\"{item}\" is neither)");
+        }
+        return proxies;
     }
 
     private static InvalidOperationException Bad(string key, string want) => new($"the setting \"{key}\" must be {want}");

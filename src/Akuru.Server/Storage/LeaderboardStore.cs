@@ -53,12 +53,26 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
             "SELECT id AS Id, email AS Email, first_name AS FirstName, last_name AS LastName, password_hash AS PasswordHash FROM accounts WHERE id = @id", new { id });
     }
 
-    public async Task AddTokenAsync(string tokenHash, long accountId, DateTimeOffset expires)
+    /// <summary>
+    /// Keeps a new token, sweeping every expired one first and ending the account's oldest live tokens beyond
+    /// <paramref name="mostLive"/>, so sign-ins do not pile up token rows without end.
+    /// </summary>
+    public async Task AddTokenAsync(string tokenHash, long accountId, DateTimeOffset expires, int mostLive = int.MaxValue)
     {
         await using var c = await db.OpenAsync();
-        await c.ExecuteAsync("DELETE FROM access_tokens WHERE account_id = @accountId AND expires_at <= @now", new { accountId, now = Now });
+        var now = Now;
+        await c.ExecuteAsync("DELETE FROM access_tokens WHERE expires_at <= @now", new { now });
+        // An account holds at most a few live tokens, so reading them all costs little.
+        var ended = (await c.QueryAsync<string>(
+            "SELECT token_hash FROM access_tokens WHERE account_id = @accountId ORDER BY created_at DESC, expires_at DESC, token_hash",
+            new { accountId })).Skip(Math.Max(0, mostLive - 1)).ToList();
+        foreach (var hash in ended)
+        {
+            owners.TryRemove(hash, out _);
+            await c.ExecuteAsync("DELETE FROM access_tokens WHERE token_hash = @hash", new { hash });
+        }
         await c.ExecuteAsync("INSERT INTO access_tokens (token_hash, account_id, expires_at, created_at) VALUES (@tokenHash, @accountId, @expires, @now)",
-            new { tokenHash, accountId, expires = expires.ToUnixTimeSeconds(), now = Now });
+            new { tokenHash, accountId, expires = expires.ToUnixTimeSeconds(), now });
     }
 
     /// <summary>The account of a live token, or null for an unknown or expired one.</summary>
@@ -136,6 +150,34 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
 
     // Scores
 
+    /// <summary>
+    /// When free mode's clock started for this save: the player's previous accepted free-mode save, or the sign-in
+    /// that gave this token when that came later. Null when the token or the player is unknown.
+    /// </summary>
+    public async Task<long?> FreeModeClockStartAsync(long playerId, string tokenHash)
+    {
+        await using var c = await db.OpenAsync();
+        var row = await c.QuerySingleOrDefaultAsync<FreeModeClock>(
+            """
+            SELECT p.free_mode_saved_at AS SavedAt, t.created_at AS SignedInAt
+            FROM players p, access_tokens t WHERE p.id = @playerId AND t.token_hash = @tokenHash
+            """, new { playerId, tokenHash });
+        return row == null ? null : Math.Max(row.SavedAt ?? long.MinValue, row.SignedInAt);
+    }
+
+    private sealed class FreeModeClock
+    {
+        public long? SavedAt { get; set; }
+        public long SignedInAt { get; set; }
+    }
+
+    /// <summary>Starts free mode's clock again: the save just taken ends a game.</summary>
+    public async Task FreeModeSavedAsync(long playerId)
+    {
+        await using var c = await db.OpenAsync();
+        await c.ExecuteAsync("UPDATE players SET free_mode_saved_at = @now WHERE id = @playerId", new { playerId, now = Now });
+    }
+
     /// <summary>Keeps the better of the stored and the given score of each row, in one transaction.</summary>
     public async Task SaveBestAsync(IReadOnlyList<(long PlayerId, int Level, int Score)> rows)
     {
@@ -151,7 +193,8 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
         foreach (var level in levels) levelVersions.AddOrUpdate(level, 1, (_, v) => v + 1);
     }
 
-    internal long UnixNow => Now;
+    /// <summary>The store's clock in Unix seconds.</summary>
+    public long UnixNow => Now;
 
     public async Task<long?> BestAsync(long playerId, int level)
     {

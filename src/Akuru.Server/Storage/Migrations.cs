@@ -53,6 +53,14 @@ public static class Migrations
                 created_at BIGINT NOT NULL
             );
             """),
+        // When the player's last free-mode save was taken: free mode's score bound is the time since.
+        new(2, """
+            ALTER TABLE players ADD COLUMN free_mode_saved_at BIGINT;
+            """),
+        // Expired tokens are swept at every sign-in.
+        new(3, """
+            CREATE INDEX access_tokens_expiry ON access_tokens (expires_at);
+            """),
     ];
 
     public static async Task RunAsync(Database db, ILogger log, CancellationToken cancel = default)

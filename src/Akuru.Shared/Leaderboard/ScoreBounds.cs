@@ -101,7 +101,8 @@ public static class ScoreBounds
     /// <summary>The highest score of a level, with a rewarded video worth <paramref name="videoReward"/> points.</summary>
     public static long Highest(int level, double videoReward)
     {
-        if (level == LeaderboardProtocol.FreeModeLevel) return int.MaxValue; // free mode runs until balloons escape
+        // Free mode runs until balloons escape: one game's most, the server narrows it by the time it has seen pass.
+        if (level == LeaderboardProtocol.FreeModeLevel) return FreeModeBound.HighestOfAGame();
         var row = Row(level);
         var points = MostBalloons(row) * LetterPoints + (long)Math.Floor(Math.Max(0, videoReward));
         if (row.BalloonGoal != null) points += (long)Math.Ceiling(row.Time) * TimeBonusPointsPerSecond;
@@ -111,7 +112,7 @@ public static class ScoreBounds
     /// <summary>The lowest score of a level: every balloon it could send has escaped.</summary>
     public static long Lowest(int level)
     {
-        if (level == LeaderboardProtocol.FreeModeLevel) return int.MinValue;
+        if (level == LeaderboardProtocol.FreeModeLevel) return 0; // a miss costs nothing in free mode
         var row = Row(level);
         return -(long)Math.Ceiling(LongestPlay(row) * MostFramesPerSecond) * MissPoints;
     }

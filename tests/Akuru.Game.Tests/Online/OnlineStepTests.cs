@@ -90,8 +90,10 @@ public class OnlineStepTests : IDisposable
         level.Prefs.SetString(PreferenceKeys.PlayerId, "57");
         level.AnyController.StartCoroutine(FBtextScript.sendHighScoreToLeaderBoard("3", "2450"));
         LeaderboardPages.Open(level.Engine, "7");
+        var script = Script();
+        script.StartCoroutine(script.Upload());
         level.Host.Frame(5);
-        server.Posts.ShouldBeEmpty();
+        server.Posts.ShouldBeEmpty("the server registers nobody without the account's token, so none is asked");
         browser.Opened.ShouldBeEmpty();
     }
 
@@ -152,8 +154,8 @@ public class OnlineStepTests : IDisposable
         Settle(() => level.Prefs.GetString(PreferenceKeys.PlayerId) == "314");
         (level.Prefs.GetString("name"), level.Prefs.GetString("fbname"), level.Prefs.GetString("fbId")).ShouldBe(("F", "F L", "77"));
         var form = server.Posts.ShouldHaveSingleItem().Form;
-        form.Keys.ShouldBe(["name", "email", "fb_id"]);
-        (form["name"], form["email"], form["fb_id"]).ShouldBe(("F L", "f@example.org", "77"));
+        form.Keys.ShouldBe(["name", "email", "fb_id", "fb_token"]);
+        (form["name"], form["email"], form["fb_id"], form["fb_token"]).ShouldBe(("F L", "f@example.org", "77", "token+/="));
     }
 
     [Theory]

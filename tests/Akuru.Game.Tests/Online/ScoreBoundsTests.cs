@@ -1,9 +1,11 @@
 using Akuru.Engine;
 using Akuru.Game.Control;
 using Akuru.Game.Core;
+using Akuru.Game.FreeMode;
 using Akuru.Game.Levels;
 using Akuru.Game.Scenes;
 using Akuru.Game.Tests.Control;
+using Akuru.Game.Tests.FreeMode;
 using Akuru.Platform.Ads;
 using Akuru.Shared.Leaderboard;
 
@@ -78,4 +80,46 @@ public class ScoreBoundsTests
 
     private static string GlyphOf(GameObject balloon) =>
         NewLevelsBaseClass.IsFamilyName(balloon.name) ? NewLevelsBaseClass.GlyphOf(balloon.name) : LetterSets.BaseLetters[balloon.tag];
+
+    [Fact]
+    public void Free_modes_bound_follows_the_free_mode_scenes_own_pace()
+    {
+        FreeModeBound.BalloonStart.ShouldBe(FreeModeScene.BalloonStart);
+        FreeModeBound.FirstWait.ShouldBe(FreeModeScene.BalloonWait);
+        FreeModeBound.WaitStep.ShouldBe(FreeModeBalloonControll.CreateTimeStep);
+        FreeModeBound.ShortestWait.ShouldBe(FreeModeBalloonControll.MinCreateTime);
+        FreeModeBound.SpeedUpTimes.ShouldBe(FreeModeBalloonControll.SpeedUpTimes);
+        FreeModeBound.CloudPace.ShouldBe(new SpawnPace(FreeModeScene.CloudFirst, FreeModeScene.CloudMinWait));
+        ScoreBounds.Lowest(LeaderboardProtocol.FreeModeLevel).ShouldBe(0);
+    }
+
+    /// <summary>
+    /// Every balloon and cloud popped the frame it shows, every cloud offer passed at once, for four minutes from the
+    /// scene's start: the score stays within what the server allows for the time seen, and not far below it.
+    /// </summary>
+    [Fact]
+    public void A_flawless_free_mode_game_stays_within_the_bound_of_its_time()
+    {
+        using var game = new FreeModeGame(seed: 31);
+        const int frames = 4 * 60 * 60;
+        var clouds = LetterSets.GlyphsOf(LetterSets.Set1Tags());
+        for (var frame = 0; frame < frames; frame++)
+        {
+            if (game.Controller.gamestart && game.Time.timeScale == 0)
+                game.Host.Type(" "); // a cloud's offer, then its outcome: straight back to play
+            else if (game.Time.timeScale == 1)
+            {
+                var cloud = BonusCloudMovement.gamelist.FirstOrDefault(c => !c.IsDestroyed);
+                var balloon = FreeModeBalloonControll.Lists.SelectMany(l => l).FirstOrDefault(b => !b.IsDestroyed);
+                if (cloud != null) game.Host.Type(clouds[Array.IndexOf(LetterSets.Set1Tags(), cloud.tag)]);
+                else if (balloon != null) game.Host.Type(FreeModeBalloonControll.Glyphs[FreeModeBalloonControll.Tags.ToList().IndexOf(balloon.tag)]);
+            }
+            game.Host.Frame();
+        }
+        game.Controller.gameover.ShouldBeFalse("a flawless player loses no balloon");
+        var seconds = frames / 60.0;
+        long points = score.gamescoreExt.get();
+        points.ShouldBeLessThanOrEqualTo(FreeModeBound.Highest(seconds));
+        points.ShouldBeGreaterThan(FreeModeBound.Highest(seconds) * 9 / 10, "the bound is what such a player reaches, not far above");
+    }
 }

@@ -16,16 +16,16 @@ public class LeaderboardClientTests
     };
 
     [Fact]
-    public async Task Registration_posts_name_email_and_fb_id_in_order_with_the_three_key_headers()
+    public async Task Registration_posts_name_email_fb_id_and_the_token_in_order_with_the_three_key_headers()
     {
         var handler = new RecordingHandler();
         var client = new LeaderboardClient(new HttpClient(handler), Settings());
-        (await client.RegisterAsync("Nimal Perera", "n@p.lk", "57")).Completed.ShouldBeTrue();
+        (await client.RegisterAsync("Nimal Perera", "n@p.lk", "57", "tok/en+=")).Completed.ShouldBeTrue();
         var (request, body) = handler.Requests.ShouldHaveSingleItem();
         request.Method.ShouldBe(HttpMethod.Post);
         request.RequestUri!.ToString().ShouldBe("https://board.example.lk/leaderboard/api/user/registration");
         request.Content!.Headers.ContentType!.MediaType.ShouldBe("application/x-www-form-urlencoded");
-        body.ShouldBe("name=Nimal+Perera&email=n%40p.lk&fb_id=57");
+        body.ShouldBe("name=Nimal+Perera&email=n%40p.lk&fb_id=57&fb_token=tok%2Fen%2B%3D");
         request.Headers.GetValues("api-key").ShouldBe([Settings().ApiKey]);
         request.Headers.GetValues("auth-key").ShouldBe([Settings().AuthKey]);
         request.Headers.GetValues("iid").ShouldBe([Settings().InstallId]);

@@ -52,10 +52,18 @@ public static class ScoreSaveEndpoints
             log.LogWarning("Score save for player {PlayerId} refused: the token is not a live token of that player", playerId);
             return GameReplies.Refused(403, "the token does not belong to this player");
         }
-        if (!ScoreBounds.IsPlausible(payload.Level, payload.Score, settings.VideoReward))
+        var freeMode = payload.Level == LeaderboardProtocol.FreeModeLevel;
+        var plausible = freeMode
+            ? await FreeModeReachableAsync(store, settings, playerId, AccessTokens.HashOf(token), payload.Score)
+            : ScoreBounds.IsPlausible(payload.Level, payload.Score, settings.VideoReward);
+        if (!plausible)
         {
+            // The game uploads the higher of a game's score and the best it keeps, so a short game after a long one
+            // claims the old best again: that changes nothing and is no reason to refuse.
+            if (freeMode && payload.Score >= 0 && await store.BestAsync(playerId, payload.Level) >= payload.Score)
+                return GameReplies.Ok("saved", payload.PlayerId);
             log.LogWarning("Score save for player {PlayerId} refused: {Score} is out of reach in level {Level}", playerId, payload.Score, payload.Level);
-            return GameReplies.Refused(422, "the score is out of reach in this level");
+            return GameReplies.Refused(422, freeMode ? "the score is out of reach in the time since the last free-mode save" : "the score is out of reach in this level");
         }
         try
         {
@@ -66,7 +74,17 @@ public static class ScoreSaveEndpoints
             // Shutting down: the saves already queued are written, this one is not taken.
             return GameReplies.Refused(503, "the server is stopping; try again later");
         }
+        if (freeMode) await store.FreeModeSavedAsync(playerId);
         return GameReplies.Ok("saved", payload.PlayerId);
+    }
+
+    /// <summary>Whether a flawless player could have scored this in free mode in the time since its clock started.</summary>
+    private static async Task<bool> FreeModeReachableAsync(LeaderboardStore store, ServerSettings settings, long playerId, string tokenHash, int points)
+    {
+        if (points < 0) return false;
+        if (await store.FreeModeClockStartAsync(playerId, tokenHash) is not { } start) return false;
+        var seen = Math.Max(0, store.UnixNow - start);
+        return points <= FreeModeBound.HighestAfter(seen, settings.FreeModeLongestGameMinutes);
     }
 }
 

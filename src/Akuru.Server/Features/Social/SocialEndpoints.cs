@@ -50,19 +50,30 @@ public static partial class SocialEndpoints
         return await Issue(account, store, settings, clock, 201);
     }
 
-    private static async Task<IResult> SignIn(HttpContext http, Forms forms, Passwords passwords, LeaderboardStore store, ServerSettings settings, TimeProvider clock, ILoggerFactory logs)
+    private static async Task<IResult> SignIn(HttpContext http, Forms forms, Passwords passwords, LeaderboardStore store, ServerSettings settings, TimeProvider clock,
+        SignInGuard guard, ILoggerFactory logs)
     {
         var form = await forms.ReadAsync(http.Request, http.RequestAborted);
         if (form == null) return Error(400, "the form is missing, malformed or too large");
         var email = NormalEmail(Forms.One(form, "email", MostEmailLength));
         var password = Forms.One(form, "password", MostPasswordLength) ?? "";
+        var client = http.Connection.RemoteIpAddress;
+        // Checked before the password is hashed: a held-back guess costs the server nothing.
+        if (guard.WaitBefore(email, client) is { Ticks: > 0 } wait)
+        {
+            var seconds = (long)Math.Ceiling(wait.TotalSeconds);
+            http.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+            return Error(429, $"too many failed sign-ins: try again in {seconds} s");
+        }
         var account = email == null ? null : await store.AccountByEmailAsync(email);
         // An unknown address still costs a hash, so timing does not tell which addresses have accounts.
         if (!passwords.Verify(password, account?.PasswordHash) || account == null)
         {
+            guard.Failed(email, client);
             logs.CreateLogger("Akuru.Server.Social").LogInformation("A sign-in was refused");
             return Error(401, "the e-mail address or the password is wrong");
         }
+        guard.Succeeded(email!);
         return await Issue(account, store, settings, clock, 200);
     }
 
@@ -130,7 +141,7 @@ public static partial class SocialEndpoints
     {
         var token = AccessTokens.New();
         var lifetime = TimeSpan.FromDays(settings.TokenDays);
-        await store.AddTokenAsync(AccessTokens.HashOf(token), account.Id, clock.GetUtcNow() + lifetime);
+        await store.AddTokenAsync(AccessTokens.HashOf(token), account.Id, clock.GetUtcNow() + lifetime, settings.MostTokensPerAccount);
         return Results.Json(new
         {
             access_token = token,
