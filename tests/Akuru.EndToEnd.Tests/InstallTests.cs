@@ -81,6 +81,9 @@ public sealed class InstallTests(BuiltGame game) : IDisposable
             PngReader.Load(icon).DistinctColours().ShouldBeGreaterThan(100, "a painted icon, not a flat square");
         }
 
+        // The game's own settings, not the leaderboard server's that sit in a project it builds on.
+        File.ReadAllText(Path.Combine(ProgramDir, "appsettings.json")).ShouldContain("\"Voice\"");
+
         // No .NET needed to run it: the launcher works with dotnet off the PATH.
         var env = Environment();
         env["PATH"] = "/usr/bin:/bin";

@@ -40,7 +40,7 @@ public sealed record ServerSettings
     /// <summary>The points of the level-complete rewarded video, part of every level's score bound.</summary>
     public double VideoReward { get; init; } = ScoreBounds.DefaultVideoReward;
 
-    /// <summary>Addresses to listen on, separated by ";".</summary>
+    /// <summary>Addresses to listen on, separated by ";"; when Server:Urls is unset, --urls or ASPNETCORE_URLS.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:5080";
     /// <summary>A PFX or PEM certificate for HTTPS addresses, with its password or key file.</summary>
     public string? CertificateFile { get; init; }
@@ -56,7 +56,7 @@ public sealed record ServerSettings
     {
         string Text(string key, string fallback) => c[key] is { Length: > 0 } v ? v : fallback;
         string Need(string key) => c[key] is { Length: > 0 } v ? v
-            : throw new InvalidOperationException($"the setting \"{key}\" is missing: put it in appsettings.json or set AKURU_{key.Replace(":", "__").ToUpperInvariant()}");
+            : throw new SettingsProblem($"the setting \"{key}\" is missing: put it in appsettings.json or set AKURU_{key.Replace(":", "__").ToUpperInvariant()}");
         double Number(string key, double fallback, double least) =>
             double.TryParse(c[key], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= least
                 ? v
@@ -65,7 +65,7 @@ public sealed record ServerSettings
 
         var cipher = new CipherSettings(Need("Cipher:Password"), Need("Cipher:Salt"), Need("Cipher:InitVector"));
         try { cipher.Validate(); }
-        catch (ArgumentException e) { throw new InvalidOperationException(e.Message); }
+        catch (ArgumentException e) { throw new SettingsProblem(e.Message); }
 
         var settings = new ServerSettings
         {
@@ -82,7 +82,7 @@ public sealed record ServerSettings
             MaxBodyBytes = Whole("Limits:MaxBodyBytes", 8 * 1024, 256),
             MaxFieldBytes = Whole("Limits:MaxFieldBytes", 2 * 1024, 64),
             VideoReward = Number("Scores:VideoReward", ScoreBounds.DefaultVideoReward, 0),
-            Urls = Text("Server:Urls", "http://127.0.0.1:5080"),
+            Urls = Text("Server:Urls", Text("urls", "http://127.0.0.1:5080")),
             CertificateFile = c["Server:CertificateFile"] is { Length: > 0 } cf ? cf : null,
             CertificatePassword = c["Server:CertificatePassword"] is { Length: > 0 } cp ? cp : null,
             CertificateKeyFile = c["Server:CertificateKeyFile"] is { Length: > 0 } ck ? ck : null,
@@ -92,7 +92,7 @@ public sealed record ServerSettings
         return settings;
     }
 
-    private static InvalidOperationException Bad(string key, string want) => new($"the setting \"{key}\" must be {want}");
+    private static InvalidOperationException Bad(string key, string want) => new SettingsProblem($"the setting \"{key}\" must be {want}");
 
     /// <summary>$XDG_DATA_HOME/akuru, by default ~/.local/share/akuru: where the game keeps its own files too.</summary>
     public static string DataFolder()
