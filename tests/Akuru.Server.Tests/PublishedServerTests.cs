@@ -85,6 +85,7 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
         { "HTTPS without a certificate", ["--Server:Urls=https://127.0.0.1:5443"], "Server:CertificateFile" },
         { "a word for a number", ["--RateLimit:PerSecond=twenty"], "RateLimit:PerSecond" },
         { "a missing cipher password", ["--Cipher:Password="], "AKURU_CIPHER__PASSWORD" },
+        { "a play address that is no web address", ["--Server:PlayAddress=javascript:alert(1)"], "Server:PlayAddress" },
         { "a database that cannot be made", ["--Database:SqliteFile=/proc/akuru/board.db"], "/proc/akuru/board.db" },
     };
 

@@ -6,6 +6,7 @@ using Akuru.Server.Features.Registration;
 using Akuru.Server.Features.Scores;
 using Akuru.Server.Features.Share;
 using Akuru.Server.Features.Social;
+using Akuru.Server.Pages;
 using Akuru.Server.Security;
 using Akuru.Server.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -165,6 +166,7 @@ public static class LeaderboardHost
 
         var app = builder.Build();
         app.UseMiddleware<RequestLog>();
+        app.UseMiddleware<SecurityHeaders>();
         app.UseRateLimiter();
         app.MapGet(LivePath, () => Results.Text("ok")).DisableRateLimiting();
         // The least a request can cost through the whole pipeline, rate limit included: the load run's yardstick.
@@ -174,6 +176,7 @@ public static class LeaderboardHost
         app.MapScoreSave();
         app.MapBoards();
         app.MapShare();
+        app.MapFavicon();
         app.MapSocial();
         return app;
     }

@@ -52,6 +52,9 @@ public sealed record ServerSettings
     /// <summary>The address share pages give as their own in preview tags; the request's when empty.</summary>
     public string? PublicBaseAddress { get; init; }
 
+    /// <summary>Where "Play Akuru" on a share page leads (the game's download page); the boards when empty.</summary>
+    public string? PlayAddress { get; init; }
+
     public static ServerSettings From(IConfiguration c)
     {
         string Text(string key, string fallback) => c[key] is { Length: > 0 } v ? v : fallback;
@@ -87,10 +90,17 @@ public sealed record ServerSettings
             CertificatePassword = c["Server:CertificatePassword"] is { Length: > 0 } cp ? cp : null,
             CertificateKeyFile = c["Server:CertificateKeyFile"] is { Length: > 0 } ck ? ck : null,
             AllowPlainHttp = bool.TryParse(c["Server:AllowPlainHttp"], out var plain) && plain,
-            PublicBaseAddress = c["Server:PublicBaseAddress"] is { Length: > 0 } pb ? pb.TrimEnd('/') : null,
+            PublicBaseAddress = WebAddress(c, "Server:PublicBaseAddress")?.TrimEnd('/'),
+            PlayAddress = WebAddress(c, "Server:PlayAddress"),
         };
         return settings;
     }
+
+    /// <summary>An absolute http(s) address, or null when the setting is empty.</summary>
+    private static string? WebAddress(IConfiguration c, string key) =>
+        c[key] is not { Length: > 0 } text ? null
+        : Uri.TryCreate(text, UriKind.Absolute, out var url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps) ? text
+        : throw Bad(key, "an absolute http:// or https:// address");
 
     private static InvalidOperationException Bad(string key, string want) => new SettingsProblem($"the setting \"{key}\" must be {want}");
 
