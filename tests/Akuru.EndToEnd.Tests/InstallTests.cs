@@ -32,10 +32,11 @@ public sealed class InstallTests(BuiltGame game) : IDisposable
             ["XDG_STATE_HOME"] = StateHome,
             ["XDG_CONFIG_HOME"] = Path.Combine(root, "config"),
             ["XDG_CACHE_HOME"] = Path.Combine(root, "cache"),
-            // The build's own caches stay where they are, so the packages are not fetched again into the new home.
-            ["NUGET_PACKAGES"] = System.Environment.GetEnvironmentVariable("NUGET_PACKAGES") is { Length: > 0 } p ? p : Path.Combine(realHome, ".nuget", "packages"),
+            // The build keeps the machine's own package folder and package sources, so nothing is fetched again
+            // into the new home and a machine with its own package mirror still builds.
+            ["NUGET_PACKAGES"] = Outer("NUGET_PACKAGES", Path.Combine(realHome, ".nuget", "packages")),
+            ["DOTNET_CLI_HOME"] = Outer("DOTNET_CLI_HOME", realHome),
             ["NUGET_HTTP_CACHE_PATH"] = Path.Combine(root, "nuget-http"),
-            ["DOTNET_CLI_HOME"] = Path.Combine(root, "dotnet-home"),
             ["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1",
             ["DOTNET_NOLOGO"] = "1",
             ["ALSOFT_DRIVERS"] = "null",
@@ -43,6 +44,9 @@ public sealed class InstallTests(BuiltGame game) : IDisposable
             ["WAYLAND_DISPLAY"] = null,
         };
     }
+
+    private static string Outer(string variable, string fallback) =>
+        System.Environment.GetEnvironmentVariable(variable) is { Length: > 0 } value ? value : fallback;
 
     private ToolResult Script(string name, params string[] args) =>
         Tools.Run(Path.Combine(game.RepositoryRoot, "scripts", name), args, BuildLimit, Environment());
