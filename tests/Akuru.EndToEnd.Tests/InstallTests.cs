@@ -107,6 +107,7 @@ public sealed class InstallTests(BuiltGame game) : IDisposable
             "$1" --capture "$2" --seconds 3 & game=$!
             window=$(xdotool search --sync --onlyvisible --name '^Akuru$' | head -n 1)
             xprop -id "$window" _NET_WM_ICON > "$3"
+            xprop -id "$window" WM_CLASS >> "$3"
             wait "$game"
             """, "play", Launcher, shot, iconText], Limit, env);
         play.ExitCode.ShouldBe(0, play.StdOut + play.StdErr);
@@ -117,6 +118,9 @@ public sealed class InstallTests(BuiltGame game) : IDisposable
         windowIcon[0].ShouldMatch(@"^_NET_WM_ICON\(CARDINAL\) =\s*Icon \(\d+ x \d+\):", play.StdOut + play.StdErr);
         // xprop draws the icon in characters: a painted one has ink, an empty one is all blanks.
         windowIcon.Skip(1).Count(line => line.Trim().Length > 0).ShouldBeGreaterThan(10, string.Join('\n', windowIcon.Take(5)));
+        // The menu entry's StartupWMClass, so desktops tie the window to its entry and icon.
+        windowIcon.Last().ShouldBe("WM_CLASS(STRING) = \"Akuru\", \"Akuru\"");
+        entry.ShouldContain("StartupWMClass=Akuru");
 
         // The player's data, as the game left it.
         var best = File.ReadAllText(prefs);
