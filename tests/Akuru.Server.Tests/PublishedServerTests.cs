@@ -83,6 +83,7 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
         { "an address that is no address", ["--Server:Urls=htp:/nowhere"], "Server:Urls" },
         { "plain HTTP off the loopback", ["--Server:Urls=http://0.0.0.0:5080"], "Server:AllowPlainHttp" },
         { "HTTPS without a certificate", ["--Server:Urls=https://127.0.0.1:5443"], "Server:CertificateFile" },
+        { "a certificate file that is not there", ["--Server:Urls=https://127.0.0.1:5443", "--Server:CertificateFile=/nowhere/server.pfx"], "/nowhere/server.pfx" },
         { "a word for a number", ["--RateLimit:PerSecond=twenty"], "RateLimit:PerSecond" },
         { "a missing cipher password", ["--Cipher:Password="], "AKURU_CIPHER__PASSWORD" },
         { "a play address that is no web address", ["--Server:PlayAddress=javascript:alert(1)"], "Server:PlayAddress" },

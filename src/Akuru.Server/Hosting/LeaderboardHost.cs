@@ -239,10 +239,15 @@ public static class LeaderboardHost
         return endpoints;
     }
 
-    private static X509Certificate2 LoadCertificate(ServerSettings s) =>
-        s.CertificateKeyFile != null
+    private static X509Certificate2 LoadCertificate(ServerSettings s)
+    {
+        foreach (var (key, file) in new[] { ("Server:CertificateFile", s.CertificateFile), ("Server:CertificateKeyFile", s.CertificateKeyFile) })
+            if (file != null && !File.Exists(file))
+                throw new SettingsProblem($"the file {file} named by {key} does not exist");
+        return s.CertificateKeyFile != null
             ? X509Certificate2.CreateFromPemFile(s.CertificateFile!, s.CertificateKeyFile)
             : X509CertificateLoader.LoadPkcs12FromFile(s.CertificateFile!, s.CertificatePassword);
+    }
 
     private static bool IsLoopback(Uri url) =>
         url.IsLoopback || (IPAddress.TryParse(url.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
