@@ -56,6 +56,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferWidth = windowedSize.X;
         graphics.PreferredBackBufferHeight = windowedSize.Y;
         graphics.ApplyChanges();
+        WindowIcon.Set(Window.Handle, engine.TextRasterizer, engine.Log);
 
         input = new InputAdapter(Window, engine.Input) { HostKey = HostKey };
         base.Initialize();

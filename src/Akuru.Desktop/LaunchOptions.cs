@@ -10,8 +10,11 @@ public sealed record LaunchOptions
     public string? CapturePath { get; init; }
     public double CaptureSeconds { get; init; } = 3;
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    /// <summary>Where to write the menu icons (a hicolor theme folder) instead of playing.</summary>
+    public string? IconFolder { get; init; }
 
-    public const string ValidOptions = "--scene NAME, --seed N, --capture FILE.png, --seconds S, --help";
+    public const string ValidOptions = "--scene NAME, --seed N, --capture FILE.png, --seconds S, --help, --version, --write-icons FOLDER";
 
     public const string Usage = """
         Usage: Akuru [options]
@@ -19,6 +22,8 @@ public sealed record LaunchOptions
           --seed N            seed the game's random numbers, for a repeatable run
           --capture FILE.png  play, save the 600x1024 canvas as a PNG and quit
           --seconds S         how long to play before the capture (default 3)
+          --version           print the version and quit
+          --write-icons DIR   write the menu icons as DIR/<size>x<size>/apps/akuru.png and quit
           --help              show this text
         """;
 
@@ -41,6 +46,14 @@ public sealed record LaunchOptions
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
+                    break;
+                case "--write-icons":
+                    var folder = Value();
+                    if (string.IsNullOrWhiteSpace(folder)) return Fail("--write-icons needs a folder");
+                    options = options with { IconFolder = folder };
                     break;
                 case "--scene":
                     var scene = Value();

@@ -13,6 +13,12 @@ if (options.Help)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine($"Akuru {DesktopServices.Version}");
+    return 0;
+}
+if (options.IconFolder != null) return IconFiles.Write(options.IconFolder);
 
 using var instance = InstanceLock.Claim(XdgFolders.Data);
 if (instance == null) return 1;

@@ -1,1 +1,1 @@
-await Akuru.Server.Hosting.LeaderboardHost.RunAsync(args);
+return await Akuru.Server.Hosting.LeaderboardHost.RunAsync(args);

@@ -50,7 +50,18 @@ public sealed class CommandLineTests(BuiltGame game)
         using var run = GameRun.WithoutDisplay(game, "--help");
 
         run.WaitForExit(Limit).ShouldBe(0, run.Output);
-        foreach (var option in new[] { "--scene", "--seed", "--capture", "--seconds", "--help" })
+        foreach (var option in new[] { "--scene", "--seed", "--capture", "--seconds", "--help", "--version", "--write-icons" })
             run.StdOut.ShouldContain(option);
+    }
+
+    [Fact]
+    public void Version_prints_the_plain_version_and_exits_0_with_no_display()
+    {
+        using var run = GameRun.WithoutDisplay(game, "--version");
+
+        run.WaitForExit(Limit).ShouldBe(0, run.Output);
+        // The build's commit suffix stays out of what players see.
+        run.StdOut.Trim().ShouldMatch(@"^Akuru \d+\.\d+\.\d+$");
+        run.StdErr.ShouldBeEmpty();
     }
 }

@@ -4,8 +4,9 @@ namespace Akuru.Engine;
 public sealed record FontFiles(string Sinhala, string SinhalaBold, string Latin, string LatinBold);
 
 /// <summary>
-/// Finds the Noto fonts in the usual font folders, or the files the AKURU_FONT_* variables name.
-/// The Sinhala face has no Latin letters, so both families are needed.
+/// Finds the fonts text is drawn with: the files the AKURU_FONT_* variables name, else the Noto fonts in the usual
+/// font folders, else whatever font fontconfig has for the language (Noto first where it has it), so another
+/// Sinhala font the player installed works too. The Sinhala face has no Latin letters, so both are needed.
 /// </summary>
 public sealed class FontLocator
 {
@@ -13,19 +14,24 @@ public sealed class FontLocator
 
     private readonly Func<string, string?> environment;
     private readonly IReadOnlyList<string> folders;
+    private readonly FontConfig fontConfig;
 
     /// <param name="environment">Reads a variable; tests hand in a dictionary so they need not touch the process.</param>
     /// <param name="folders">Where to look, first match wins; defaults to the user's then the system's font folders.</param>
-    public FontLocator(Func<string, string?>? environment = null, IReadOnlyList<string>? folders = null)
+    /// <param name="fontConfig">Asked when the folders have no Noto file; the system's fontconfig by default.</param>
+    public FontLocator(Func<string, string?>? environment = null, IReadOnlyList<string>? folders = null, FontConfig? fontConfig = null)
     {
         this.environment = environment ?? Environment.GetEnvironmentVariable;
         this.folders = folders ?? DefaultFolders(this.environment);
+        this.fontConfig = fontConfig ?? FontConfig.System();
     }
 
     private static readonly Face SinhalaFace = new("NotoSansSinhala-Regular.ttf", "AKURU_FONT_SINHALA");
     private static readonly Face SinhalaBoldFace = new("NotoSansSinhala-Bold.ttf", "AKURU_FONT_SINHALA_BOLD");
     private static readonly Face LatinFace = new("NotoSans-Regular.ttf", "AKURU_FONT_LATIN");
     private static readonly Face LatinBoldFace = new("NotoSans-Bold.ttf", "AKURU_FONT_LATIN_BOLD");
+    private static readonly Script Sinhala = new(SinhalaFace, SinhalaBoldFace, "si", "Noto Sans Sinhala", "Sinhala");
+    private static readonly Script Latin = new(LatinFace, LatinBoldFace, "en", "Noto Sans", "Latin");
 
     public static IReadOnlyList<string> DefaultFolders(Func<string, string?> environment)
     {
@@ -47,18 +53,28 @@ public sealed class FontLocator
     public FontFiles Locate()
     {
         var found = new Lazy<Dictionary<string, string>>(Scan);
-        var sinhala = Required(SinhalaFace, found);
-        var latin = Required(LatinFace, found);
-        return new FontFiles(sinhala, Optional(SinhalaBoldFace, found) ?? sinhala, latin, Optional(LatinBoldFace, found) ?? latin);
+        var (sinhala, sinhalaBold) = Pair(Sinhala, found);
+        var (latin, latinBold) = Pair(Latin, found);
+        return new FontFiles(sinhala, sinhalaBold, latin, latinBold);
     }
 
-    private string Required(Face face, Lazy<Dictionary<string, string>> found) =>
-        Optional(face, found) ?? throw new FontMissingException(face.FileName, face.Variable,
-            $"The font file {face.FileName} was not found in {string.Join(", ", folders)}. " +
-            $"On Debian or Ubuntu it comes with the package {Package} (sudo apt-get install {Package}); " +
-            $"or set {face.Variable} to the path of the font file to use.");
+    private (string Regular, string Bold) Pair(Script script, Lazy<Dictionary<string, string>> found)
+    {
+        var regular = Optional(script.Regular, found);
+        if (regular != null) return (regular, Optional(script.Bold, found) ?? regular);
+        var picked = fontConfig.Pick(script.Language, script.Family) ?? throw Missing(script);
+        return (picked.Regular, Named(script.Bold) ?? picked.Bold);
+    }
 
-    private string? Optional(Face face, Lazy<Dictionary<string, string>> found)
+    private FontMissingException Missing(Script script) => new(script.Regular.FileName, script.Regular.Variable,
+        $"No {script.Name} font found: {script.Regular.FileName} is not in {string.Join(", ", folders)} and fontconfig " +
+        $"knows no font for :lang={script.Language}. On Debian or Ubuntu install the package {Package} " +
+        $"(sudo apt-get install {Package}), or set {script.Regular.Variable} to the path of the font file to use.");
+
+    private string? Optional(Face face, Lazy<Dictionary<string, string>> found) =>
+        Named(face) ?? found.Value.GetValueOrDefault(face.FileName);
+
+    private string? Named(Face face)
     {
         var named = environment(face.Variable);
         if (!string.IsNullOrWhiteSpace(named))
@@ -70,7 +86,7 @@ public sealed class FontLocator
                 $"Point it at an existing font file, or unset it to use {face.FileName} from the package {Package} " +
                 $"(sudo apt-get install {Package}).");
         }
-        return found.Value.GetValueOrDefault(face.FileName);
+        return null;
     }
 
     private Dictionary<string, string> Scan()
@@ -96,4 +112,6 @@ public sealed class FontLocator
     }
 
     private sealed record Face(string FileName, string Variable);
+
+    private sealed record Script(Face Regular, Face Bold, string Language, string Family, string Name);
 }

@@ -6,6 +6,7 @@ using Akuru.Server.Features.Registration;
 using Akuru.Server.Features.Scores;
 using Akuru.Server.Features.Share;
 using Akuru.Server.Features.Social;
+using Akuru.Server.Pages;
 using Akuru.Server.Security;
 using Akuru.Server.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -34,6 +35,9 @@ public sealed record LeaderboardHostOptions
     public TimeProvider? Clock { get; init; }
 }
 
+/// <summary>A setting an operator got wrong; its message says which and how to mend it.</summary>
+public sealed class SettingsProblem(string message) : InvalidOperationException(message);
+
 /// <summary>A running server: where to reach it, and how to stop it.</summary>
 public sealed class LeaderboardHandle(WebApplication app, Uri baseAddress) : IAsyncDisposable
 {
@@ -58,17 +62,63 @@ public static class LeaderboardHost
     public const string EnvironmentPrefix = "AKURU_";
     public const string HealthPath = "/health", LivePath = "/health/live", HelloPath = "/hello";
 
-    /// <summary>Runs the server for operators until it is told to stop (Ctrl+C, SIGTERM).</summary>
-    public static async Task RunAsync(string[] args)
+    /// <summary>
+    /// Runs the server for operators until it is told to stop (Ctrl+C, SIGTERM). A server that cannot start (a bad
+    /// setting, an address it cannot listen on, a database it cannot open) says why in one line and gives 1.
+    /// </summary>
+    public static async Task<int> RunAsync(string[] args)
     {
-        var builder = WebApplication.CreateBuilder(args);
-        builder.Configuration.AddEnvironmentVariables(EnvironmentPrefix).AddCommandLine(args);
-        builder.Logging.ClearProviders().AddJsonConsole(o => o.IncludeScopes = false);
-        var settings = ServerSettings.From(builder.Configuration);
-        var app = Build(builder, settings, TimeProvider.System);
-        await MigrateAsync(app);
-        await app.RunAsync();
+        try
+        {
+            // Kestrel is handed its addresses from the settings; left where the host reads them too, --urls and
+            // ASPNETCORE_URLS would draw a warning that they are overridden. They still count when Server:Urls is unset.
+            var hostingUrls = Environment.GetEnvironmentVariable("ASPNETCORE_URLS");
+            Environment.SetEnvironmentVariable("ASPNETCORE_URLS", null);
+            // A published folder holds its appsettings.json beside the program; run from anywhere, it reads that one.
+            var beside = File.Exists(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
+            var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+            {
+                ContentRootPath = beside ? AppContext.BaseDirectory : null,
+            });
+            builder.Configuration
+                .AddInMemoryCollection(new Dictionary<string, string?> { [WebHostDefaults.ServerUrlsKey] = hostingUrls })
+                .AddEnvironmentVariables(EnvironmentPrefix)
+                .AddCommandLine(args);
+            builder.Logging.ClearProviders().AddJsonConsole(o => o.IncludeScopes = false);
+            // The reason a start failed is said once, below, without the host's stack trace.
+            builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
+            var settings = ServerSettings.From(builder.Configuration);
+            builder.Configuration[WebHostDefaults.ServerUrlsKey] = "";
+            var app = Build(builder, settings, TimeProvider.System);
+            try
+            {
+                await MigrateAsync(app);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+            {
+                var where = settings.PostgresConnection != null ? "the PostgreSQL database of Database:PostgresConnection" : $"the SQLite file {settings.SqliteFile}";
+                throw new SettingsProblem($"{where} could not be opened: {e.Message}");
+            }
+            await app.RunAsync();
+            return 0;
+        }
+        catch (Exception e) when (StartupProblem(e) is { } problem)
+        {
+            Console.Error.WriteLine($"akuru-server: {problem}");
+            return 1;
+        }
     }
+
+    /// <summary>One line for an operator, or null for a fault of the server itself, which keeps its stack trace.</summary>
+    internal static string? StartupProblem(Exception e) => e switch
+    {
+        SettingsProblem => e.Message,
+        IOException { InnerException: { } inner } when inner.GetType().Name == "AddressInUseException" =>
+            $"{e.Message.TrimEnd('.')}: another program is listening there; stop it or choose another port in Server:Urls (or --urls)",
+        IOException or UnauthorizedAccessException => e.Message,
+        System.Security.Cryptography.CryptographicException => $"the certificate in Server:CertificateFile could not be read: {e.Message}",
+        _ => null,
+    };
 
     /// <summary>
     /// Starts the server in this process on a free loopback port (plain HTTP: nothing leaves the machine) and
@@ -125,6 +175,7 @@ public static class LeaderboardHost
         // middleware would believe every peer's header, so it is left out.
         if (settings.KnownProxies.Count > 0) app.UseForwardedHeaders();
         app.UseMiddleware<RequestLog>();
+        app.UseMiddleware<SecurityHeaders>();
         app.UseRateLimiter();
         app.MapGet(LivePath, () => Results.Text("ok")).DisableRateLimiting();
         // The least a request can cost through the whole pipeline, rate limit included: the load run's yardstick.
@@ -134,6 +185,7 @@ public static class LeaderboardHost
         app.MapScoreSave();
         app.MapBoards();
         app.MapShare();
+        app.MapFavicon();
         app.MapSocial();
         return app;
     }
@@ -176,33 +228,54 @@ public static class LeaderboardHost
 
     private static void ConfigureKestrel(IWebHostBuilder web, ServerSettings settings)
     {
-        var urls = settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(u => new Uri(u)).ToList();
-        foreach (var url in urls)
-        {
-            if (url.Scheme == Uri.UriSchemeHttp && !IsLoopback(url) && !settings.AllowPlainHttp)
-                throw new InvalidOperationException($"the address {url} is plain HTTP off the loopback: use https:// with Server:CertificateFile, or set Server:AllowPlainHttp behind a TLS proxy");
-            if (url.Scheme == Uri.UriSchemeHttps && settings.CertificateFile == null)
-                throw new InvalidOperationException($"the address {url} is HTTPS but the setting Server:CertificateFile is missing");
-        }
+        var endpoints = ListenAddresses(settings);
         X509Certificate2? certificate = settings.CertificateFile == null ? null : LoadCertificate(settings);
         web.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            foreach (var url in urls)
-            {
-                var addresses = url.Host is "localhost" ? [IPAddress.Loopback] : url.Host is "*" or "+" or "0.0.0.0" ? [IPAddress.Any] : new[] { IPAddress.Parse(url.Host.Trim('[', ']')) };
-                foreach (var ip in addresses)
-                    k.Listen(ip, url.Port, l => { if (url.Scheme == Uri.UriSchemeHttps) l.UseHttps(certificate!); });
-            }
+            foreach (var (ip, port, https) in endpoints)
+                k.Listen(ip, port, l => { if (https) l.UseHttps(certificate!); });
         });
     }
 
-    private static X509Certificate2 LoadCertificate(ServerSettings s) =>
-        s.CertificateKeyFile != null
+    /// <summary>The addresses of Server:Urls (or --urls), checked: a mistake there is a clear line, not a stack trace.</summary>
+    internal static IReadOnlyList<(IPAddress Ip, int Port, bool Https)> ListenAddresses(ServerSettings settings)
+    {
+        var endpoints = new List<(IPAddress, int, bool)>();
+        foreach (var text in settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            // "*" and "+" are the usual way to say every address, but are no host to a URI parser.
+            var wildcard = text.Replace("://*", "://0.0.0.0", StringComparison.Ordinal).Replace("://+", "://0.0.0.0", StringComparison.Ordinal);
+            if (!Uri.TryCreate(wildcard, UriKind.Absolute, out var url) || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps)
+                || url.AbsolutePath != "/" || url.Query.Length > 0)
+                throw new SettingsProblem($"the listening address \"{text}\" in Server:Urls is not of the form http://IP:PORT or https://IP:PORT");
+            IPAddress[] addresses;
+            if (url.Host == "localhost") addresses = [IPAddress.Loopback];
+            else if (IPAddress.TryParse(url.Host.Trim('[', ']'), out var ip)) addresses = [ip];
+            else
+                throw new SettingsProblem($"the listening address {text} in Server:Urls names the host \"{url.Host}\"; the server listens on " +
+                    "IP addresses (127.0.0.1, 0.0.0.0, [::], localhost): give the public name in Server:PublicBaseAddress instead");
+            if (url.Scheme == Uri.UriSchemeHttp && !IsLoopback(url) && !settings.AllowPlainHttp)
+                throw new SettingsProblem($"the address {text} is plain HTTP off the loopback: use https:// with Server:CertificateFile, or set Server:AllowPlainHttp behind a TLS proxy");
+            if (url.Scheme == Uri.UriSchemeHttps && settings.CertificateFile == null)
+                throw new SettingsProblem($"the address {text} is HTTPS but the setting Server:CertificateFile is missing");
+            foreach (var address in addresses) endpoints.Add((address, url.Port, url.Scheme == Uri.UriSchemeHttps));
+        }
+        if (endpoints.Count == 0) throw new SettingsProblem("Server:Urls names no address to listen on");
+        return endpoints;
+    }
+
+    private static X509Certificate2 LoadCertificate(ServerSettings s)
+    {
+        foreach (var (key, file) in new[] { ("Server:CertificateFile", s.CertificateFile), ("Server:CertificateKeyFile", s.CertificateKeyFile) })
+            if (file != null && !File.Exists(file))
+                throw new SettingsProblem($"the file {file} named by {key} does not exist");
+        return s.CertificateKeyFile != null
             ? X509Certificate2.CreateFromPemFile(s.CertificateFile!, s.CertificateKeyFile)
             : X509CertificateLoader.LoadPkcs12FromFile(s.CertificateFile!, s.CertificatePassword);
+    }
 
     private static bool IsLoopback(Uri url) =>
         url.IsLoopback || (IPAddress.TryParse(url.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));

@@ -45,7 +45,7 @@ public sealed record ServerSettings
     /// <summary>The longest free-mode game the server believes in: free mode's score bound stops growing there.</summary>
     public double FreeModeLongestGameMinutes { get; init; } = FreeModeBound.DefaultLongestGameMinutes;
 
-    /// <summary>Addresses to listen on, separated by ";".</summary>
+    /// <summary>Addresses to listen on, separated by ";"; when Server:Urls is unset, --urls or ASPNETCORE_URLS.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:5080";
     /// <summary>A PFX or PEM certificate for HTTPS addresses, with its password or key file.</summary>
     public string? CertificateFile { get; init; }
@@ -60,11 +60,14 @@ public sealed record ServerSettings
     /// <summary>The address share pages give as their own in preview tags; the request's when empty.</summary>
     public string? PublicBaseAddress { get; init; }
 
+    /// <summary>Where "Play Akuru" on a share page leads (the game's download page); the boards when empty.</summary>
+    public string? PlayAddress { get; init; }
+
     public static ServerSettings From(IConfiguration c)
     {
         string Text(string key, string fallback) => c[key] is { Length: > 0 } v ? v : fallback;
         string Need(string key) => c[key] is { Length: > 0 } v ? v
-            : throw new InvalidOperationException($"the setting \"{key}\" is missing: put it in appsettings.json or set AKURU_{key.Replace(":", "__").ToUpperInvariant()}");
+            : throw new SettingsProblem($"the setting \"{key}\" is missing: put it in appsettings.json or set AKURU_{key.Replace(":", "__").ToUpperInvariant()}");
         double Number(string key, double fallback, double least) =>
             double.TryParse(c[key], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= least
                 ? v
@@ -73,7 +76,7 @@ public sealed record ServerSettings
 
         var cipher = new CipherSettings(Need("Cipher:Password"), Need("Cipher:Salt"), Need("Cipher:InitVector"));
         try { cipher.Validate(); }
-        catch (ArgumentException e) { throw new InvalidOperationException(e.Message); }
+        catch (ArgumentException e) { throw new SettingsProblem(e.Message); }
 
         var settings = new ServerSettings
         {
@@ -92,13 +95,14 @@ public sealed record ServerSettings
             MaxFieldBytes = Whole("Limits:MaxFieldBytes", 2 * 1024, 64),
             VideoReward = Number("Scores:VideoReward", ScoreBounds.DefaultVideoReward, 0),
             FreeModeLongestGameMinutes = Number("Scores:FreeModeLongestGameMinutes", FreeModeBound.DefaultLongestGameMinutes, 1),
-            Urls = Text("Server:Urls", "http://127.0.0.1:5080"),
+            Urls = Text("Server:Urls", Text("urls", "http://127.0.0.1:5080")),
             CertificateFile = c["Server:CertificateFile"] is { Length: > 0 } cf ? cf : null,
             CertificatePassword = c["Server:CertificatePassword"] is { Length: > 0 } cp ? cp : null,
             CertificateKeyFile = c["Server:CertificateKeyFile"] is { Length: > 0 } ck ? ck : null,
             AllowPlainHttp = bool.TryParse(c["Server:AllowPlainHttp"], out var plain) && plain,
             KnownProxies = Proxies(c["Server:KnownProxies"]),
-            PublicBaseAddress = c["Server:PublicBaseAddress"] is { Length: > 0 } pb ? pb.TrimEnd('/') : null,
+            PublicBaseAddress = WebAddress(c, "Server:PublicBaseAddress")?.TrimEnd('/'),
+            PlayAddress = WebAddress(c, "Server:PlayAddress"),
         };
         return settings;
     }
@@ -121,7 +125,13 @@ public sealed record ServerSettings
         return proxies;
     }
 
-    private static InvalidOperationException Bad(string key, string want) => new($"the setting \"{key}\" must be {want}");
+    /// <summary>An absolute http(s) address, or null when the setting is empty.</summary>
+    private static string? WebAddress(IConfiguration c, string key) =>
+        c[key] is not { Length: > 0 } text ? null
+        : Uri.TryCreate(text, UriKind.Absolute, out var url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps) ? text
+        : throw Bad(key, "an absolute http:// or https:// address");
+
+    private static InvalidOperationException Bad(string key, string want) => new SettingsProblem($"the setting \"{key}\" must be {want}");
 
     /// <summary>$XDG_DATA_HOME/akuru, by default ~/.local/share/akuru: where the game keeps its own files too.</summary>
     public static string DataFolder()

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using Microsoft.AspNetCore.Http;
@@ -26,11 +27,19 @@ public sealed class Html
             .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">")
             .Append("<title>").Append(Text(title)).Append("</title>");
         foreach (var (property, content) in meta ?? [])
-            head.Append("<meta property=\"").Append(Text(property)).Append("\" content=\"").Append(Text(content)).Append("\">");
+        {
+            // Open Graph tags are properties; Twitter's cards read names.
+            var attribute = property.StartsWith("twitter:", StringComparison.Ordinal) ? "name" : "property";
+            head.Append("<meta ").Append(attribute).Append("=\"").Append(Text(property)).Append("\" content=\"").Append(Text(content)).Append("\">");
+        }
+        head.Append("<link rel=\"icon\" href=\"").Append(Favicon.Path).Append("\" type=\"image/svg+xml\">");
         head.Append("<style>").Append(Style).Append("</style></head><body>");
         head.Append(body).Append("</body></html>");
         return Results.Content(head.ToString(), "text/html; charset=utf-8", Encoding.UTF8, status);
     }
+
+    /// <summary>The page style's hash, so the pages' content security policy allows that style block and no other.</summary>
+    public static string StyleSource { get; } = "'sha256-" + Convert.ToBase64String(SHA256.HashData(Encoding.UTF8.GetBytes(Style))) + "'";
 
     private const string Style = """
         :root{--bar:#ffaf49;--ink:#243047;--soft:#f6f1e9;--me:#fff1c9}
@@ -41,6 +50,10 @@ public sealed class Html
         nav{display:flex;flex-wrap:wrap;gap:6px;justify-content:center;margin:8px 0 14px}
         nav a{padding:4px 9px;border-radius:14px;background:#fff;color:var(--ink);text-decoration:none;font-size:.9rem}
         nav a.on{background:var(--ink);color:#fff}
+        a{color:#1c5aa6}
+        td a{white-space:nowrap}
+        td{overflow-wrap:anywhere}
+        .play{display:inline-block;margin-top:6px;padding:10px 22px;border-radius:22px;background:var(--bar);color:#fff;font-weight:700;text-decoration:none}
         table{width:100%;border-collapse:collapse;background:#fff;border-radius:10px;overflow:hidden;box-shadow:0 1px 4px #0002}
         th,td{padding:10px 8px;text-align:left;border-bottom:1px solid #eee}
         th{font-size:.8rem;text-transform:uppercase;color:#778}
@@ -50,5 +63,6 @@ public sealed class Html
         .empty,.note{text-align:center;color:#778;padding:18px}
         .card{background:#fff;border-radius:14px;padding:24px;text-align:center;box-shadow:0 1px 4px #0002}
         .card .score{font-size:3rem;font-weight:800;color:var(--bar)}
+        @media (max-width:480px){main{padding:8px}th,td{padding:8px 5px}th{font-size:.7rem}}
         """;
 }

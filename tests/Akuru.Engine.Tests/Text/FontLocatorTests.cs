@@ -19,7 +19,8 @@ public sealed class FontFolder : IDisposable
         return path;
     }
 
-    public FontLocator Locator() => new(name => Environment.GetValueOrDefault(name), new[] { Path.Combine(Root, "user"), Path.Combine(Root, "system") });
+    public FontLocator Locator(FontConfig? fontConfig = null) =>
+        new(name => Environment.GetValueOrDefault(name), new[] { Path.Combine(Root, "user"), Path.Combine(Root, "system") }, fontConfig ?? FontConfig.None);
 
     public void Dispose() => root.Delete(recursive: true);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Akuru.Server.Security;
 using Akuru.Server.Storage;
 
@@ -19,11 +20,22 @@ public static class Viewer
     public static string LevelName(long level) =>
         level == Shared.Leaderboard.LeaderboardProtocol.FreeModeLevel ? "Free mode" : "Level " + level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The first letter of the first two words, punctuation skipped ("(Kamal) Silva" is "KS"); a Sinhala letter
+    /// keeps its vowel sign, which is part of how it reads.
+    /// </summary>
     public static string Initials(string name)
     {
-        var parts = name.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var letters = parts.Take(2).Select(p => char.IsSurrogate(p[0]) && p.Length > 1 ? p[..2] : p[..1]);
+        var letters = name.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Initial).Where(i => i.Length > 0).Take(2);
         var text = string.Concat(letters).ToUpperInvariant();
         return text.Length == 0 ? "?" : text;
+    }
+
+    private static string Initial(string word)
+    {
+        var runes = word.EnumerateRunes().SkipWhile(r => !Rune.IsLetterOrDigit(r)).ToList();
+        if (runes.Count == 0) return "";
+        var marks = runes.Skip(1).TakeWhile(r => Rune.GetUnicodeCategory(r) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark);
+        return string.Concat(new[] { runes[0] }.Concat(marks).Select(r => r.ToString()));
     }
 }

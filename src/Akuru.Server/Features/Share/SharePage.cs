@@ -6,6 +6,8 @@ using Akuru.Server.Hosting;
 using Akuru.Server.Pages;
 using Akuru.Shared.Leaderboard;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 
@@ -23,9 +25,14 @@ public static class SharePage
         return app;
     }
 
-    private static IResult Show(HttpRequest request, PayloadCipher cipher, ServerSettings settings)
+    /// <summary>The avatar the preview shows, in pixels: the size the preview tags announce.</summary>
+    public const int ImageSize = 300;
+
+    private static IResult Show(HttpRequest request, PayloadCipher cipher, ServerSettings settings, IServer server)
     {
-        var self = (settings.PublicBaseAddress ?? request.Scheme + "://" + request.Host.Value) + request.Path + request.QueryString;
+        var site = SiteAddress(settings, server);
+        var self = site + request.Path + request.QueryString;
+        var play = Html.Text(settings.PlayAddress ?? LeaderboardProtocol.AllLevelsBoardPath + "?game_id=1");
         var a = request.Query[LeaderboardProtocol.ShareQuery];
         SharePayload? shared = null;
         if (a.Count == 1 && a[0] is { Length: > 0 and <= MostPayloadLength } text)
@@ -36,7 +43,8 @@ public static class SharePage
         if (shared == null)
         {
             return new Html().Raw("<header>Akuru</header><main><div class=\"card\"><p>This share link cannot be read.</p>")
-                .Raw("<p class=\"note\">Play Akuru and learn the Sinhala letters!</p></div></main>")
+                .Raw("<p class=\"note\">Learn the Sinhala letters by popping balloons.</p>")
+                .Raw("<p><a class=\"play\" href=\"" + play + "\">Play Akuru</a></p></div></main>")
                 .Page("Akuru", Meta("Akuru", "Learn the Sinhala letters by popping balloons.", self), status: 400);
         }
 
@@ -49,11 +57,33 @@ public static class SharePage
         var html = new Html().Raw("<header>Akuru</header><main><div class=\"card\">")
             .Raw("<p><span class=\"badge\">").Encoded(Viewer.Initials(who)).Raw("</span>").Encoded(who).Raw("</p>")
             .Raw("<p>").Encoded(where).Raw("</p><p class=\"score\">").Encoded(shared.Score).Raw("</p>")
-            .Raw("<p class=\"note\">Can you beat it? Play Akuru and learn the Sinhala letters.</p></div></main>");
+            .Raw("<p class=\"note\">Can you beat it? Learn the Sinhala letters by popping balloons.</p>")
+            .Raw("<p><a class=\"play\" href=\"" + play + "\">Play Akuru</a></p></div></main>");
         var meta = Meta(title, description, self).ToList();
-        if (shared.UserId.Length > 0 && shared.UserId.All(char.IsAsciiDigit))
-            meta.Add(("og:image", (settings.PublicBaseAddress ?? request.Scheme + "://" + request.Host.Value) + "/social/graph/" + shared.UserId + "/picture?width=300&height=300"));
+        if (shared.UserId.Length > 0 && shared.UserId.Length <= 19 && shared.UserId.All(char.IsAsciiDigit))
+        {
+            var size = ImageSize.ToString(CultureInfo.InvariantCulture);
+            meta.Add(("og:image", $"{site}/social/graph/{shared.UserId}/picture?width={size}&height={size}"));
+            meta.Add(("og:image:type", "image/png"));
+            meta.Add(("og:image:width", size));
+            meta.Add(("og:image:height", size));
+            meta.Add(("og:image:alt", $"{who}'s Akuru picture"));
+        }
         return html.Page(title, meta);
+    }
+
+    /// <summary>
+    /// Where players reach this server: the configured public address, else the address it listens on. Never the
+    /// request's Host header, which the sender chooses and would put any site into the preview.
+    /// </summary>
+    internal static string SiteAddress(ServerSettings settings, IServer server)
+    {
+        if (settings.PublicBaseAddress != null) return settings.PublicBaseAddress;
+        var listening = server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
+        if (listening == null || !Uri.TryCreate(listening, UriKind.Absolute, out var url)) return "http://localhost";
+        // An address that listens everywhere names no host a reader could reach.
+        var host = url.Host is "0.0.0.0" or "[::]" or "::" ? "localhost" : url.Host;
+        return new UriBuilder(url.Scheme, host, url.Port).Uri.GetLeftPart(UriPartial.Authority);
     }
 
     private static IEnumerable<(string, string)> Meta(string title, string description, string url) =>

@@ -1,0 +1,115 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.RegularExpressions;
+using Akuru.Server.Features.Boards;
+using Akuru.Shared.Leaderboard;
+
+namespace Akuru.Server.Tests;
+
+/// <summary>What link previews, browsers and phones make of the pages: their head, their headers, their icon.</summary>
+public sealed partial class PageHeadTests(SqliteServer server) : IClassFixture<SqliteServer>
+{
+    private async Task<(HttpResponseMessage Response, string Body)> GetAsync(string path, string? host = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        if (host != null) request.Headers.Host = host;
+        var response = await server.Http.SendAsync(request);
+        return (response, await response.Content.ReadAsStringAsync());
+    }
+
+    private string ShareLink() => server.Client.ShareLink(new SharePayload("3", "2450", "42", "Nimal Perera")).PathAndQuery;
+
+    [Fact]
+    public async Task A_share_page_previews_well_links_to_the_game_and_never_names_the_host_the_request_chose()
+    {
+        var (response, page) = await GetAsync(ShareLink(), host: "attacker.example");
+
+        response.StatusCode.ShouldBe(HttpStatusCode.OK);
+        page.ShouldNotContain("attacker.example");
+        var site = server.BaseAddress.GetLeftPart(UriPartial.Authority);
+        Meta(page, "property", "og:url").ShouldStartWith(site + LeaderboardProtocol.SharePath);
+        Meta(page, "property", "og:image").ShouldBe(site + "/social/graph/42/picture?width=300&height=300");
+        Meta(page, "property", "og:image:width").ShouldBe("300");
+        Meta(page, "property", "og:image:height").ShouldBe("300");
+        Meta(page, "property", "og:image:alt").ShouldContain("Nimal Perera");
+        // Twitter reads its cards from name=, not from Open Graph's property=.
+        page.ShouldNotContain("property=\"twitter:");
+        Meta(page, "name", "twitter:card").ShouldBe("summary");
+        Meta(page, "name", "twitter:title").ShouldContain("2450");
+        PlayLink().Match(page).Success.ShouldBeTrue("\"Play Akuru\" is a link");
+    }
+
+    [Fact]
+    public async Task An_unreadable_share_link_still_offers_the_game()
+    {
+        var (response, page) = await GetAsync(LeaderboardProtocol.SharePath + "?a=not-a-payload", host: "attacker.example");
+
+        response.StatusCode.ShouldBe(HttpStatusCode.BadRequest);
+        page.ShouldNotContain("attacker.example");
+        PlayLink().Match(page).Success.ShouldBeTrue();
+    }
+
+    [Theory]
+    [InlineData("share")]
+    [InlineData("/leaderboard/api/board?level=1&game_id=1")]
+    [InlineData("/leaderboard/api/board/levels?game_id=1")]
+    [InlineData("/leaderboard/api/board?level=99")]
+    public async Task Pages_forbid_sniffing_and_referrers_and_allow_only_their_own_style(string path)
+    {
+        var (response, page) = await GetAsync(path == "share" ? ShareLink() : path);
+
+        response.Headers.GetValues("X-Content-Type-Options").ShouldBe(["nosniff"]);
+        // Board addresses carry access tokens: a click away must not take them along.
+        response.Headers.GetValues("Referrer-Policy").ShouldBe(["no-referrer"]);
+        var policy = response.Headers.GetValues("Content-Security-Policy").Single();
+        policy.ShouldContain("default-src 'none'");
+        policy.ShouldContain("frame-ancestors 'none'");
+        policy.ShouldNotContain("unsafe-inline");
+        // The page's one style block is the one the policy lets through, or browsers would show it unstyled.
+        var style = StyleBlock().Match(page).Groups[1].Value;
+        policy.ShouldContain($"style-src 'sha256-{Convert.ToBase64String(SHA256.HashData(Encoding.UTF8.GetBytes(style)))}'");
+        page.ShouldContain("<link rel=\"icon\" href=\"/favicon.svg\"");
+    }
+
+    [Fact]
+    public async Task The_favicon_is_served_where_pages_and_browsers_look_for_it()
+    {
+        var (svg, body) = await GetAsync("/favicon.svg");
+        svg.StatusCode.ShouldBe(HttpStatusCode.OK);
+        svg.Content.Headers.ContentType!.MediaType.ShouldBe("image/svg+xml");
+        body.ShouldStartWith("<svg");
+
+        using var noRedirects = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = server.BaseAddress };
+        using var ico = await noRedirects.GetAsync("/favicon.ico");
+        ((int)ico.StatusCode).ShouldBeInRange(301, 308);
+        ico.Headers.Location!.OriginalString.ShouldBe("/favicon.svg");
+    }
+
+    [Theory]
+    [InlineData("Nimal Perera", "NP")]
+    [InlineData("(Kamal) Silva", "KS")]
+    [InlineData("'Sunil -Fernando", "SF")]
+    [InlineData("\"Ann\" & Bob", "AB")]
+    [InlineData("සුනිල් ද සිල්වා", "සුද")]
+    [InlineData("😀 ravi", "R")]
+    [InlineData("... !!!", "?")]
+    [InlineData("", "?")]
+    public void Avatar_initials_skip_punctuation_and_keep_a_letters_vowel_sign(string name, string initials)
+    {
+        Viewer.Initials(name).ShouldBe(initials);
+    }
+
+    private static string Meta(string page, string attribute, string key)
+    {
+        var match = Regex.Match(page, $"<meta {attribute}=\"{Regex.Escape(key)}\" content=\"([^\"]*)\">");
+        match.Success.ShouldBeTrue($"no <meta {attribute}=\"{key}\">");
+        return WebUtility.HtmlDecode(match.Groups[1].Value);
+    }
+
+    [GeneratedRegex("<a [^>]*href=\"[^\"]+\"[^>]*>Play Akuru</a>")]
+    private static partial Regex PlayLink();
+
+    [GeneratedRegex("<style>(.*?)</style>", RegexOptions.Singleline)]
+    private static partial Regex StyleBlock();
+}

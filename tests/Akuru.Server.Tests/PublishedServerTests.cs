@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Akuru.Server.Tests;
+
+/// <summary>The server as an operator gets it: <c>dotnet publish src/Akuru.Server</c>, once for the class.</summary>
+public sealed class PublishedServer : IDisposable
+{
+    public PublishedServer()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Akuru.slnx"))) root = root.Parent;
+        Folder = Directory.CreateTempSubdirectory("akuru-published-").FullName;
+        var publish = Published.Run("dotnet", ["publish", Path.Combine(root!.FullName, "src", "Akuru.Server"), "-c", "Release", "-o", Folder, "-nologo", "-v", "quiet"],
+            Folder, new Dictionary<string, string?>(), TimeSpan.FromMinutes(5));
+        if (publish.Code != 0) throw new InvalidOperationException($"publishing the server failed:\n{publish.Out}\n{publish.Err}");
+    }
+
+    public string Folder { get; }
+    public string Program => Path.Combine(Folder, "Akuru.Server");
+
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
+}
+
+public sealed class PublishedServerTests(PublishedServer server) : IClassFixture<PublishedServer>, IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private readonly string work = Directory.CreateTempSubdirectory("akuru-operator-").FullName;
+
+    /// <summary>A run started from somewhere else than the folder, with its data in a folder of its own.</summary>
+    private Dictionary<string, string?> Environment() => new()
+    {
+        ["XDG_DATA_HOME"] = Path.Combine(work, "data"),
+        ["AKURU_DATABASE__SQLITEFILE"] = Path.Combine(work, "board.db"),
+        ["ASPNETCORE_URLS"] = null,
+    };
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    [Theory]
+    [InlineData("--urls")]
+    [InlineData("ASPNETCORE_URLS")]
+    [InlineData("AKURU_SERVER__URLS")]
+    public async Task The_published_folder_runs_with_its_own_settings_on_the_address_it_is_given(string how)
+    {
+        File.Exists(Path.Combine(server.Folder, "appsettings.json")).ShouldBeTrue("the settings travel with the program");
+        var port = FreePort();
+        var url = $"http://127.0.0.1:{port}";
+        var env = Environment();
+        var args = new List<string>();
+        if (how == "--urls") args.AddRange(["--urls", url]);
+        else env[how] = url;
+
+        using var process = Published.Start(server.Program, args, work, env);
+        using var http = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(5) };
+        HttpStatusCode? status = null;
+        for (var tries = 0; tries < 100 && status != HttpStatusCode.OK && !process.HasExited; tries++)
+        {
+            try { status = (await http.GetAsync("/health")).StatusCode; }
+            catch (HttpRequestException) { await Task.Delay(200); }
+        }
+        status.ShouldBe(HttpStatusCode.OK, process.HasExited ? "the server stopped" : "no answer");
+        // The game's header values come from the folder's appsettings.json: a board page needs none, registration does.
+        using var unsigned = new FormUrlEncodedContent([new("name", "N"), new("email", "e@example.lk"), new("fb_id", "1")]);
+        ((int)(await http.PostAsync("/leaderboard/api/user/registration", unsigned)).StatusCode).ShouldBeInRange(400, 403);
+        File.Exists(Path.Combine(work, "board.db")).ShouldBeTrue();
+
+        Published.Terminate(process);
+        process.WaitForExit(30_000).ShouldBeTrue();
+        process.ExitCode.ShouldBe(0);
+    }
+
+    public static TheoryData<string, string[], string> BadStarts => new()
+    {
+        { "a host name to listen on", ["--Server:Urls=https://leaderboard.example.org"], "Server:PublicBaseAddress" },
+        { "an address that is no address", ["--Server:Urls=htp:/nowhere"], "Server:Urls" },
+        { "plain HTTP off the loopback", ["--Server:Urls=http://0.0.0.0:5080"], "Server:AllowPlainHttp" },
+        { "HTTPS without a certificate", ["--Server:Urls=https://127.0.0.1:5443"], "Server:CertificateFile" },
+        { "a certificate file that is not there", ["--Server:Urls=https://127.0.0.1:5443", "--Server:CertificateFile=/nowhere/server.pfx"], "/nowhere/server.pfx" },
+        { "a word for a number", ["--RateLimit:PerSecond=twenty"], "RateLimit:PerSecond" },
+        { "a missing cipher password", ["--Cipher:Password="], "AKURU_CIPHER__PASSWORD" },
+        { "a play address that is no web address", ["--Server:PlayAddress=javascript:alert(1)"], "Server:PlayAddress" },
+        { "a database that cannot be made", ["--Database:SqliteFile=/proc/akuru/board.db"], "/proc/akuru/board.db" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStarts))]
+    public void A_server_that_cannot_start_says_why_in_one_line_and_exits_1(string why, string[] args, string named)
+    {
+        var run = Published.Run(server.Program, args, work, Environment(), Limit);
+
+        run.Code.ShouldBe(1, $"{why}\n{run.Out}\n{run.Err}");
+        var lines = run.Err.Trim().Split('\n');
+        lines.Length.ShouldBe(1, run.Err);
+        lines[0].ShouldStartWith("akuru-server: ");
+        lines[0].ShouldContain(named);
+        (run.Out + run.Err).ShouldNotContain("   at ");
+        (run.Out + run.Err).ShouldNotContain("Exception");
+    }
+
+    [Fact]
+    public void A_port_already_in_use_is_one_line_and_exit_1()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+
+        var run = Published.Run(server.Program, ["--urls", $"http://127.0.0.1:{port}"], work, Environment(), Limit);
+
+        run.Code.ShouldBe(1, run.Out + run.Err);
+        var line = run.Err.Trim();
+        line.ShouldNotContain("\n");
+        line.ShouldContain($"127.0.0.1:{port}");
+        line.ShouldContain("in use");
+        (run.Out + run.Err).ShouldNotContain("   at ");
+    }
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(work, recursive: true);
+    }
+}
+
+/// <summary>Runs the published program as a separate process, as an operator's shell or systemd would.</summary>
+internal static class Published
+{
+    public static Process Start(string program, IEnumerable<string> args, string cwd, IReadOnlyDictionary<string, string?> env)
+    {
+        var process = Process.Start(Info(program, args, cwd, env)) ?? throw new InvalidOperationException($"could not start {program}");
+        // Drained so a chatty log never blocks the server on a full pipe.
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    public static (int Code, string Out, string Err) Run(string program, IEnumerable<string> args, string cwd, IReadOnlyDictionary<string, string?> env, TimeSpan limit)
+    {
+        using var process = Process.Start(Info(program, args, cwd, env)) ?? throw new InvalidOperationException($"could not start {program}");
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{program} was still running after {limit.TotalSeconds:0} s:\n{stdout}\n{stderr}");
+        }
+        process.WaitForExit();
+        lock (stdout) lock (stderr) return (process.ExitCode, stdout.ToString(), stderr.ToString());
+    }
+
+    private static ProcessStartInfo Info(string program, IEnumerable<string> args, string cwd, IReadOnlyDictionary<string, string?> env)
+    {
+        var start = new ProcessStartInfo(program) { WorkingDirectory = cwd, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (k, v) in env)
+        {
+            if (v == null) start.Environment.Remove(k);
+            else start.Environment[k] = v;
+        }
+        return start;
+    }
+
+    public static void Terminate(Process process)
+    {
+        using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill?.WaitForExit();
+    }
+}
