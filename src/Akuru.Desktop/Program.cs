@@ -68,6 +68,7 @@ catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
 }
 finally
 {
+    Akuru.Game.Progress.LetterProgress.Save();
     await OnlineBoot.Stop(server, log);
 }
 if (game.CaptureError != null)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -15,16 +14,14 @@ public sealed class PreferenceStore
     private const int FormatVersion = 1;
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
-    private readonly Log log;
+    private readonly CrashSafeFile file;
     private bool dirty;
-    private bool failing;
 
     public PreferenceStore(string path, Log log) : this(path, log, load: true) { }
 
     private PreferenceStore(string path, Log log, bool load)
     {
-        FilePath = Path.GetFullPath(path);
-        this.log = log;
+        file = new CrashSafeFile(path, "preferences", log);
         InMemoryOnly = !load;
         if (load) Load();
     }
@@ -37,12 +34,15 @@ public sealed class PreferenceStore
     /// <summary>The store the game uses: prefs.json in the XDG data folder.</summary>
     public static PreferenceStore Default(Log log) => new(Path.Combine(XdgFolders.Data, "prefs.json"), log);
 
-    public string FilePath { get; }
-    public string BackupPath => FilePath + ".bak";
-    private string TempPath => FilePath + ".tmp";
+    public string FilePath => file.FilePath;
+    public string BackupPath => file.BackupPath;
 
     /// <summary>Called between the steps of a save; tests stop a save there to see what a kill would leave.</summary>
-    internal Action<string>? Checkpoint { get; set; }
+    internal Action<string>? Checkpoint
+    {
+        get => file.Checkpoint;
+        set => file.Checkpoint = value;
+    }
 
     public int GetInt(string key) => ints.TryGetValue(key, out var v) ? v : 0;
     public string GetString(string key) => texts.TryGetValue(key, out var v) ? v : "";
@@ -70,19 +70,7 @@ public sealed class PreferenceStore
             dirty = false;
             return;
         }
-        try
-        {
-            WriteAtomically(Serialize());
-            dirty = false;
-            if (failing) log.Info($"preferences saved to {FilePath} again");
-            failing = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Said once: a folder that stays unwritable would fill the log at every save.
-            if (!failing) log.Warn($"preferences could not be saved to {FilePath}; they are kept in memory and saved when it can", e);
-            failing = true;
-        }
+        if (file.Save(Serialize())) dirty = false;
     }
 
     public bool HasUnsavedChanges => dirty;
@@ -98,90 +86,28 @@ public sealed class PreferenceStore
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
-    private void WriteAtomically(string json)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(stream))
-        {
-            writer.Write(json);
-            writer.Flush();
-            Checkpoint?.Invoke("temp written");
-            stream.Flush(flushToDisk: true);
-        }
-        Checkpoint?.Invoke("temp flushed");
-        if (File.Exists(FilePath))
-        {
-            // Keep the last good file: a kill between the two renames inside Replace leaves the backup.
-            File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-        }
-        else
-        {
-            File.Move(TempPath, FilePath);
-        }
-        Checkpoint?.Invoke("replaced");
-    }
-
     private void Load()
     {
-        if (TryRead(FilePath, out var problem)) return;
-        if (problem != null)
-        {
-            log.Warn($"preferences file {FilePath} is unreadable ({problem}); kept aside, reading the backup");
-            MoveAside(FilePath);
-        }
-        if (TryRead(BackupPath, out var backupProblem))
-        {
-            log.Info($"preferences restored from {BackupPath}");
-            return;
-        }
-        if (backupProblem != null)
-        {
-            log.Warn($"preferences backup {BackupPath} is unreadable too ({backupProblem}); starting empty");
-            MoveAside(BackupPath);
-        }
+        var read = file.Load(Parse);
+        if (read == null) return;
+        foreach (var (key, value) in read.Ints) ints[key] = value;
+        foreach (var (key, value) in read.Texts) texts[key] = value;
     }
 
-    /// <summary>Reads a file into the store. False with a null problem when the file does not exist.</summary>
-    private bool TryRead(string path, out string? problem)
-    {
-        problem = null;
-        ints.Clear();
-        texts.Clear();
-        if (!File.Exists(path)) return false;
-        try
-        {
-            var node = JsonNode.Parse(File.ReadAllText(path));
-            if (node is not JsonObject root) throw new FormatException("not a JSON object");
-            if (root["ints"] is JsonObject intNode)
-                foreach (var (key, value) in intNode) ints[key] = value?.GetValue<int>() ?? throw new FormatException($"\"{key}\" is null");
-            if (root["texts"] is JsonObject textNode)
-                foreach (var (key, value) in textNode) texts[key] = value?.GetValue<string>() ?? throw new FormatException($"\"{key}\" is null");
-            if (root["ints"] is not (JsonObject or null) || root["texts"] is not (JsonObject or null))
-                throw new FormatException("sections of the wrong type");
-            return true;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
-        {
-            ints.Clear();
-            texts.Clear();
-            problem = e.Message;
-            return false;
-        }
-    }
+    private sealed record Content(Dictionary<string, int> Ints, Dictionary<string, string> Texts);
 
-    private void MoveAside(string path)
+    private static Content Parse(string json)
     {
-        try
-        {
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            var aside = $"{path}.corrupt-{stamp}";
-            for (var n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
-            File.Move(path, aside);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"could not move {path} aside", e);
-        }
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        var node = JsonNode.Parse(json);
+        if (node is not JsonObject root) throw new FormatException("not a JSON object");
+        if (root["ints"] is JsonObject intNode)
+            foreach (var (key, value) in intNode) ints[key] = value?.GetValue<int>() ?? throw new FormatException($"\"{key}\" is null");
+        if (root["texts"] is JsonObject textNode)
+            foreach (var (key, value) in textNode) texts[key] = value?.GetValue<string>() ?? throw new FormatException($"\"{key}\" is null");
+        if (root["ints"] is not (JsonObject or null) || root["texts"] is not (JsonObject or null))
+            throw new FormatException("sections of the wrong type");
+        return new Content(ints, texts);
     }
 }

@@ -26,6 +26,13 @@ internal static class LevelKit
         }
     }
 
+    /// <summary>A new attempt's letter counts, and the keeper that writes every letter's progress as it goes.</summary>
+    public static void LetterProgress(Scene scene)
+    {
+        Progress.LetterProgress.BeginAttempt();
+        scene.Add(new GameObject("letterProgress")).AddComponent(new Progress.LetterProgressKeeper());
+    }
+
     public static GameObject Canvas(Scene scene)
     {
         var canvas = scene.Add(new GameObject("Canvas"));

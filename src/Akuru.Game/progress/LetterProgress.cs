@@ -1,0 +1,114 @@
+using Akuru.Engine;
+using Akuru.Game.Core;
+
+namespace Akuru.Game.Progress;
+
+/// <summary>
+/// Counts, for every letter, what became of its balloons: popped (with the time it took), escaped, or a typed
+/// letter meant for it that popped nothing. It keeps the counts of every run in its book and, apart, those of the
+/// attempt now being played, for the results panels. The book is written every few seconds of play and when a
+/// scene ends, so a kill loses little.
+/// </summary>
+public static class LetterProgress
+{
+    /// <summary>How often a changed book is written during play, in real seconds.</summary>
+    public const double SaveEverySeconds = 2;
+
+    private static readonly List<string> attemptOrder = new();
+    private static readonly Dictionary<string, LetterRecord> attempt = new(StringComparer.Ordinal);
+    private static double lastSave = double.NegativeInfinity;
+
+    public static LetterProgressBook Book { get; private set; } = LetterProgressBook.InMemory();
+
+    public static void Configure(LetterProgressBook book)
+    {
+        Book = book;
+        BeginAttempt();
+    }
+
+    /// <summary>A new level or game starts: the attempt's counts start from nothing.</summary>
+    public static void BeginAttempt()
+    {
+        attempt.Clear();
+        attemptOrder.Clear();
+    }
+
+    /// <summary>This attempt's counts, in the order its letters were first met.</summary>
+    public static IEnumerable<LetterRecord> Attempt => attemptOrder.Select(l => attempt[l]);
+
+    /// <summary>The letter a balloon carries, or null for what carries none (bonus balloons and clouds included).</summary>
+    public static string? LetterOf(GameObject balloon)
+    {
+        if (balloon.name is Levels.BonusBalloon.BalloonName or Levels.cloudhitter.CloudName) return null;
+        if (NewLevelsBaseClass.IsFamilyName(balloon.name)) return NewLevelsBaseClass.GlyphOf(balloon.name);
+        if (LetterSets.BaseLetters.TryGetValue(balloon.tag, out var glyph)) return glyph;
+        // Balloons that carry a letter with no tag of its own are tagged with the glyph itself.
+        return balloon.tag.Length > 0 && balloon.tag[0] is >= '\u0D80' and <= '\u0DFF' ? balloon.tag : null;
+    }
+
+    /// <summary>A balloon popped: its letter gains a pop and the time since the balloon appeared.</summary>
+    public static void Popped(GameObject balloon)
+    {
+        if (LetterOf(balloon) is not { } letter) return;
+        var now = balloon.Scene?.Engine.Time.time;
+        var ms = now is { } t && balloon.SpawnedAt is { } born ? (int)Math.Round((t - born) * 1000) : 0;
+        Book.Edit(letter).AddPop(ms);
+        InAttempt(letter).AddPop(ms);
+    }
+
+    /// <summary>A balloon got away at the top.</summary>
+    public static void Escaped(GameObject balloon)
+    {
+        if (LetterOf(balloon) is not { } letter) return;
+        Book.Edit(letter).AddEscape();
+        InAttempt(letter).AddEscape();
+    }
+
+    /// <summary>A typed letter popped nothing; <paramref name="meant"/> is the letter it was probably meant for.</summary>
+    public static void Mistake(string? meant)
+    {
+        if (string.IsNullOrEmpty(meant)) return;
+        Book.Edit(meant).AddMistake();
+        InAttempt(meant).AddMistake();
+    }
+
+    /// <summary>
+    /// Up to <paramref name="count"/> letters of this attempt that went wrong at least once, the lowest accuracy
+    /// first; of two alike, the one that went wrong more often, then the one met first.
+    /// </summary>
+    public static IReadOnlyList<LetterRecord> ToPractise(int count = 3) =>
+        attemptOrder.Select(l => attempt[l])
+            .Where(r => r.Escapes + r.Mistakes > 0)
+            .OrderBy(r => r.Accuracy)
+            .ThenByDescending(r => r.Escapes + r.Mistakes)
+            .Take(count)
+            .ToArray();
+
+    /// <summary>Writes the book if it changed and <see cref="SaveEverySeconds"/> passed since the last write.</summary>
+    public static void SaveIfDue(double realNow)
+    {
+        if (!Book.HasUnsavedChanges || realNow - lastSave < SaveEverySeconds) return;
+        lastSave = realNow;
+        Book.Save();
+    }
+
+    public static void Save() => Book.Save();
+
+    private static LetterRecord InAttempt(string letter)
+    {
+        if (!attempt.TryGetValue(letter, out var record))
+        {
+            attempt[letter] = record = new LetterRecord(letter);
+            attemptOrder.Add(letter);
+        }
+        return record;
+    }
+}
+
+/// <summary>Writes the letter book every few seconds of a letter scene and once more when the scene ends.</summary>
+public sealed class LetterProgressKeeper : Behaviour
+{
+    public override void Update() => LetterProgress.SaveIfDue(Time.unscaledTime);
+
+    public override void OnDestroy() => LetterProgress.Save();
+}
