@@ -1,5 +1,7 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 using Akuru.Engine;
 
 namespace Akuru.Game.Progress;
@@ -81,8 +83,11 @@ public sealed class LetterProgressBook
             });
         }
         var root = new JsonObject { ["version"] = FormatVersion, ["letters"] = list };
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = indented });
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = indented, Encoder = Readable });
     }
+
+    // Letters stay letters in the file, for whoever opens it.
+    private static readonly JavaScriptEncoder Readable = JavaScriptEncoder.Create(UnicodeRanges.BasicLatin, UnicodeRanges.Sinhala);
 
     private static List<LetterRecord> Parse(string json)
     {
