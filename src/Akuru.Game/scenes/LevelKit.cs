@@ -71,6 +71,16 @@ internal static class LevelKit
     /// </summary>
     public static float Keyboards(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite)
     {
+        var fieldY = Keys(scene, canvas, field, glyphs, keySprite);
+        var label = scene.Add(new GameObject("layoutState") { LocalPosition = new Vector3(300, 1010, 0) }, canvas);
+        var text = label.AddComponent(new Text { fontSize = 16, size = new Vector2(560, 22), color = Color.FromRgb(0x1D3557, 0.8f) });
+        scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text, field = field });
+        return fieldY;
+    }
+
+    /// <summary>Only the on-screen keys, with the field moved just above them; returns the field's height.</summary>
+    public static float Keys(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite)
+    {
         var distinct = glyphs.Distinct(StringComparer.Ordinal).ToArray();
         const float width = 580, bottom = 996;
         var rows = OnScreenKeyboard.Rows(distinct.Length, width);
@@ -78,9 +88,6 @@ internal static class LevelKit
         OnScreenKeyboard.Build(scene, canvas, field, distinct, new Vector2(300, bottom - height / 2), width, keySprite);
         var fieldY = bottom - height - 52;
         field.gameObject.LocalPosition = new Vector3(300, fieldY, 0);
-        var label = scene.Add(new GameObject("layoutState") { LocalPosition = new Vector3(300, 1010, 0) }, canvas);
-        var text = label.AddComponent(new Text { fontSize = 16, size = new Vector2(560, 22), color = Color.FromRgb(0x1D3557, 0.8f) });
-        scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text, field = field });
         return fieldY;
     }
 }
