@@ -76,23 +76,23 @@ internal static class StartScreenScene
 
     private static GameObject ChoicePanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, 545, look, 460, 330);
+        var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, 560, look, 460, 430);
         var panel = card.gameObject;
-        UiKit.Ribbon(scene, panel, look, -165, "Choose a game");
-        var going = UiKit.Label(scene, panel, "going", 0, 135, "Here we go…", 24, UiKit.Navy, bold: true, width: 300).gameObject;
+        UiKit.Ribbon(scene, panel, look, -215, "Choose a game");
+        var going = UiKit.Label(scene, panel, "going", 0, 185, "Here we go…", 24, UiKit.Navy, bold: true, width: 300).gameObject;
         going.Hide();
-        Button? levels = null, free = null;
+        var choices = new List<Button>();
         void Chosen(Action choose)
         {
             // One choice only: a second press would start a second load.
-            levels!.interactable = false;
-            free!.interactable = false;
+            foreach (var b in choices) b.interactable = false;
             going.Show();
             choose();
         }
-        levels = UiKit.TextButton(scene, panel, "levelmode", 0, -35, look.WideButton, new Vector2(300, 86), "Levels", () => Chosen(sound.levelModechoose), click);
-        free = UiKit.TextButton(scene, panel, "freemode", 0, 70, look.WideButton, new Vector2(300, 86), "Free mode", () => Chosen(sound.freemodechoose), click);
-        UiKit.IconButton(scene, panel, "close", 205, -140, shell.Close, 60, panel.Hide, click);
+        choices.Add(UiKit.TextButton(scene, panel, "levelmode", 0, -85, look.WideButton, new Vector2(300, 86), "Levels", () => Chosen(sound.levelModechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "freemode", 0, 15, look.WideButton, new Vector2(300, 86), "Free mode", () => Chosen(sound.freemodechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "practicemode", 0, 115, look.WideButton, new Vector2(300, 86), "Practice", () => Chosen(sound.practicechoose), click));
+        UiKit.IconButton(scene, panel, "close", 205, -190, shell.Close, 60, panel.Hide, click);
         return panel;
     }
 
