@@ -1,7 +1,10 @@
 namespace Akuru.Engine;
 
-/// <summary>The four font files text is drawn with. A bold path equal to its regular path means "no bold face".</summary>
-public sealed record FontFiles(string Sinhala, string SinhalaBold, string Latin, string LatinBold);
+/// <summary>
+/// The font files text is drawn with. A bold path equal to its regular path means "no bold face". Symbols (key-cap
+/// arrows such as ⇧, which the Latin face lacks) is optional: without it they draw with the Latin face.
+/// </summary>
+public sealed record FontFiles(string Sinhala, string SinhalaBold, string Latin, string LatinBold, string? Symbols = null);
 
 /// <summary>
 /// Finds the Noto fonts in the usual font folders, or the files the AKURU_FONT_* variables name.
@@ -26,6 +29,7 @@ public sealed class FontLocator
     private static readonly Face SinhalaBoldFace = new("NotoSansSinhala-Bold.ttf", "AKURU_FONT_SINHALA_BOLD");
     private static readonly Face LatinFace = new("NotoSans-Regular.ttf", "AKURU_FONT_LATIN");
     private static readonly Face LatinBoldFace = new("NotoSans-Bold.ttf", "AKURU_FONT_LATIN_BOLD");
+    private static readonly Face SymbolsFace = new("NotoSansSymbols2-Regular.ttf", "AKURU_FONT_SYMBOLS");
 
     public static IReadOnlyList<string> DefaultFolders(Func<string, string?> environment)
     {
@@ -49,7 +53,8 @@ public sealed class FontLocator
         var found = new Lazy<Dictionary<string, string>>(Scan);
         var sinhala = Required(SinhalaFace, found);
         var latin = Required(LatinFace, found);
-        return new FontFiles(sinhala, Optional(SinhalaBoldFace, found) ?? sinhala, latin, Optional(LatinBoldFace, found) ?? latin);
+        return new FontFiles(sinhala, Optional(SinhalaBoldFace, found) ?? sinhala, latin, Optional(LatinBoldFace, found) ?? latin,
+            Optional(SymbolsFace, found));
     }
 
     private string Required(Face face, Lazy<Dictionary<string, string>> found) =>
@@ -76,7 +81,7 @@ public sealed class FontLocator
     private Dictionary<string, string> Scan()
     {
         var found = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var wanted = new[] { SinhalaFace, SinhalaBoldFace, LatinFace, LatinBoldFace }.Select(f => f.FileName).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var wanted = new[] { SinhalaFace, SinhalaBoldFace, LatinFace, LatinBoldFace, SymbolsFace }.Select(f => f.FileName).ToHashSet(StringComparer.OrdinalIgnoreCase);
         var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseInsensitive };
         foreach (var folder in folders)
         {

@@ -39,6 +39,9 @@ public static class VowelSequences
     /// <summary>Consonants, which a kombuva typed before them (typewriter order) follows.</summary>
     public static bool IsConsonant(char c) => c is >= '\u0D9A' and <= '\u0DC6';
 
-    /// <summary>The vowel signs drawn before their consonant and typed first in typewriter order (ෙ, and ෛ from ෙ ෙ).</summary>
-    public static bool IsPreBase(char c) => c is '\u0DD9' or '\u0DDB';
+    /// <summary>
+    /// The vowel signs that begin with the kombuva (ෙ ේ ෛ ො ෝ ෞ): drawn before their consonant, so typewriter
+    /// order types them first.
+    /// </summary>
+    public static bool BeginsWithKombuva(char c) => c is >= '\u0DD9' and <= '\u0DDE';
 }

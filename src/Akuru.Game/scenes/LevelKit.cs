@@ -48,9 +48,14 @@ internal static class LevelKit
         return label.AddComponent(new Text { text = "0", fontSize = 46, bold = true, size = new Vector2(220, 70) });
     }
 
-    /// <summary>The level's one text field, focused from the start, holding back beginnings of longer glyphs.</summary>
+    /// <summary>
+    /// The level's one text field, focused from the start, with its judge: typed text composes, a letter that
+    /// begins a longer one in play waits a moment, and a letter that pops nothing is shown as a mistake and cleared.
+    /// What waits depends on the balloons in play, not on <paramref name="glyphs"/>, the scene's whole letter set.
+    /// </summary>
     public static InputField Field(Scene scene, GameObject canvas, Sprite? background, IEnumerable<string> glyphs)
     {
+        _ = glyphs;
         var o = scene.Add(new GameObject("InputField") { LocalPosition = new Vector3(300, 808, 0) }, canvas);
         var field = o.AddComponent(new InputField
         {
@@ -59,8 +64,8 @@ internal static class LevelKit
             fontSize = 42,
             textColor = Color.FromRgb(0x2B2D42),
             placeholder = "type a letter",
-            holdWhile = GlyphPrefixes.Of(glyphs),
         });
+        LetterJudge.For(scene, field);
         scene.Add(new GameObject("focus")).AddComponent(new FocusOnStart { field = field });
         return field;
     }
