@@ -9,8 +9,8 @@ namespace Akuru.Game.Practice;
 
 /// <summary>
 /// The practice's balloons: slow, one every few seconds, each with a letter the plan chooses and, until that letter
-/// is known, the keys that type it. A typed letter pops its balloons; one that pops nothing and begins none on screen
-/// is a mistake for the balloon nearest the top, and leaves the field a moment later. Nothing is scored or timed.
+/// is known, the keys that type it. A typed letter pops its balloons; the field's judge, told of these balloons, makes
+/// a letter that begins one wait and counts one that pops nothing as a mistake. Nothing is scored or timed.
 /// </summary>
 public sealed class PracticeSpawner : Behaviour
 {
@@ -18,11 +18,12 @@ public sealed class PracticeSpawner : Behaviour
     /// <summary>Gentler than any level, so there is time to find the keys.</summary>
     public const float Gravity = -0.03f;
     public const float Interval = 2.6f;
-    public const float MistakeShown = 0.4f;
 
     public GameObject originalObject = null!;
     public Scenes.BalloonLook look = null!;
     public InputField input = null!;
+    /// <summary>The field's judge, which is told of this spawner's balloons.</summary>
+    public LetterJudge? judge;
     public GameObject canvas = null!;
     public AudioSource? popSound;
     public Sprite? keySprite;
@@ -30,8 +31,6 @@ public sealed class PracticeSpawner : Behaviour
     public float maxwidth = 2.1f;
     /// <summary>Told of the plan's letters at start and whenever one joins.</summary>
     public Action<IReadOnlyList<string>>? lettersChanged;
-    /// <summary>Told after every try, so a header can show the letters' progress.</summary>
-    public Action? tried;
 
     public PracticePlan Plan { get; private set; } = null!;
 
@@ -39,14 +38,12 @@ public sealed class PracticeSpawner : Behaviour
     public List<GameObject> Live { get; } = new();
 
     private AnimatorController? popping;
-    private Func<string, bool> beginsLonger = _ => false;
-    private int mistakeShows;
 
     public override void Start()
     {
         Plan = new PracticePlan(PracticeCourse.Letters, LetterProgress.Book.Find);
         popping = look.Popping();
-        input.holdWhile = text => beginsLonger(text);
+        if (judge != null) judge.live = () => Live.Where(b => !b.IsDestroyed).Select(b => new Levels.LiveLetter(b, b.tag, true));
         input.OnValueChanged(Typed);
         LettersChanged();
         StartCoroutine(Spawn());
@@ -83,27 +80,9 @@ public sealed class PracticeSpawner : Behaviour
     {
         if (Time.timeScale != 1f || text.Length == 0) return;
         Live.RemoveAll(b => b.IsDestroyed);
-        if (Live.Any(b => b.tag == text))
-        {
-            BalloonPopper.PopAll(Live, text, this, input, popSound, popping);
-            AfterTry();
-            return;
-        }
-        if (Live.Any(b => b.tag.StartsWith(text, StringComparison.Ordinal))) return;
-        // Meant, most likely, for the balloon closest to getting away.
-        var meant = Live.OrderByDescending(b => b.Position.Y).FirstOrDefault();
-        if (meant == null) return;
-        LetterProgress.Mistake(meant.tag);
-        StartCoroutine(ClearAfterMistake(text));
+        if (!Live.Any(b => b.tag == text)) return;
+        BalloonPopper.PopAll(Live, text, this, input, popSound, popping);
         AfterTry();
-    }
-
-    private IEnumerator ClearAfterMistake(string wrong)
-    {
-        var show = ++mistakeShows;
-        yield return new WaitForSecondsRealtime(MistakeShown);
-        // Only if nothing was typed since: the next key must not be lost.
-        if (show == mistakeShows && input.text == wrong) input.text = "";
     }
 
     /// <summary>A balloon reached the top.</summary>
@@ -118,14 +97,9 @@ public sealed class PracticeSpawner : Behaviour
     private void AfterTry()
     {
         if (Plan.AfterTry() != null) LettersChanged();
-        tried?.Invoke();
     }
 
-    private void LettersChanged()
-    {
-        beginsLonger = GlyphPrefixes.Of(Plan.Letters);
-        lettersChanged?.Invoke(Plan.Letters);
-    }
+    private void LettersChanged() => lettersChanged?.Invoke(Plan.Letters);
 }
 
 /// <summary>The line above the sky where a practice balloon gets away.</summary>

@@ -23,8 +23,14 @@ public static class LetterProgress
     public static void Configure(LetterProgressBook book)
     {
         Book = book;
+        lastSave = double.NegativeInfinity;
         BeginAttempt();
+        // Once, however often the game is booted in one process.
+        Input.LetterJudge.MistakeMade -= Counted;
+        Input.LetterJudge.MistakeMade += Counted;
     }
+
+    private static void Counted(Input.TypingMistake mistake) => Mistake(mistake.Meant);
 
     /// <summary>A new level or game starts: the attempt's counts start from nothing.</summary>
     public static void BeginAttempt()
@@ -87,7 +93,8 @@ public static class LetterProgress
     /// <summary>Writes the book if it changed and <see cref="SaveEverySeconds"/> passed since the last write.</summary>
     public static void SaveIfDue(double realNow)
     {
-        if (!Book.HasUnsavedChanges || realNow - lastSave < SaveEverySeconds) return;
+        // A clock behind the last write belongs to a new game in the same process: due at once.
+        if (!Book.HasUnsavedChanges || (realNow >= lastSave && realNow - lastSave < SaveEverySeconds)) return;
         lastSave = realNow;
         Book.Save();
     }

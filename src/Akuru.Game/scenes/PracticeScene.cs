@@ -45,6 +45,7 @@ internal static class PracticeScene
             canvas = canvas,
             popSound = pop,
             keySprite = assets.KeySprite,
+            judge = scene.Find("letterJudge")?.GetComponent<Input.LetterJudge>(),
         };
         var keys = new List<string>();
         spawner.lettersChanged = now =>
@@ -54,9 +55,16 @@ internal static class PracticeScene
             if (keys.Count > 0) Announce(scene, canvas, now[^1]);
             keys.Clear();
             keys.AddRange(now);
-            letters.text = Header(spawner.Plan);
         };
-        spawner.tried = () => letters.text = Header(spawner.Plan);
+        // Pops, escapes and the judge's mistakes all change the book, so the header looks again every frame.
+        scene.Add(new GameObject("header")).AddComponent(new EveryFrame
+        {
+            action = () =>
+            {
+                var now = Header(spawner.Plan);
+                if (letters.text != now) letters.text = now;
+            },
+        });
         scene.Add(new GameObject("practiceBalloons")).AddComponent(spawner);
 
         var miss = scene.Add(new GameObject("missLine") { LocalPosition = new Vector3(0, LevelScene.MissLineY, 0) });
@@ -85,6 +93,14 @@ internal static class PracticeScene
             .Select(p => p.accuracy is { } a
                 ? $"{p.letter} {Math.Round(a * 100, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture)}%"
                 : $"{p.letter} new"));
+
+    /// <summary>Runs one small action each frame.</summary>
+    private sealed class EveryFrame : Behaviour
+    {
+        public Action action = () => { };
+
+        public override void Update() => action();
+    }
 
     private static void Announce(Scene scene, GameObject canvas, string letter)
     {

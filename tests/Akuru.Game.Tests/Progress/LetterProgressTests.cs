@@ -191,5 +191,18 @@ public sealed class LetterProgressTests : IDisposable
         LetterProgress.ToPractise().Single().Letter.ShouldBe("ම");
     }
 
+    [Fact]
+    public void A_letter_typed_in_a_level_that_pops_nothing_is_a_mistake_for_the_balloon_in_play()
+    {
+        using var level = new LevelOne(folder: folder).UntilPlay();
+        level.Host.RunUntil(() => BalloonFall_01.gamelist.Count == 1 && BalloonFall_01.gamelist[0].Position.Y > -4.5f, 20);
+        var meant = LetterSets.BaseLetters[BalloonFall_01.gamelist[0].tag];
+        var wrong = LetterSets.BaseLetters.Values.First(g => g != meant && !meant.StartsWith(g, StringComparison.Ordinal));
+        level.Host.Type(wrong).Frame();
+        LetterProgress.Book.Find(meant)!.Mistakes.ShouldBe(1);
+        LetterProgress.Book.Find(wrong).ShouldBeNull();
+        LetterProgress.ToPractise().Single().Letter.ShouldBe(meant);
+    }
+
     private sealed class SimulatedKill : Exception;
 }
