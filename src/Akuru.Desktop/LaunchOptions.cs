@@ -10,8 +10,10 @@ public sealed record LaunchOptions
     public string? CapturePath { get; init; }
     public double CaptureSeconds { get; init; } = 3;
     public bool Help { get; init; }
+    public bool Stats { get; init; }
+    public bool Json { get; init; }
 
-    public const string ValidOptions = "--scene NAME, --seed N, --capture FILE.png, --seconds S, --help";
+    public const string ValidOptions = "--scene NAME, --seed N, --capture FILE.png, --seconds S, --help, --stats, --json";
 
     public const string Usage = """
         Usage: Akuru [options]
@@ -19,6 +21,8 @@ public sealed record LaunchOptions
           --seed N            seed the game's random numbers, for a repeatable run
           --capture FILE.png  play, save the 600x1024 canvas as a PNG and quit
           --seconds S         how long to play before the capture (default 3)
+          --stats             print every letter's progress as a table and quit
+          --json              with --stats: print it as a JSON list instead
           --help              show this text
         """;
 
@@ -41,6 +45,12 @@ public sealed record LaunchOptions
             {
                 case "--help" or "-h":
                     options = options with { Help = true };
+                    break;
+                case "--stats":
+                    options = options with { Stats = true };
+                    break;
+                case "--json":
+                    options = options with { Json = true };
                     break;
                 case "--scene":
                     var scene = Value();
@@ -70,6 +80,9 @@ public sealed record LaunchOptions
             }
         }
         if (secondsGiven && options.CapturePath == null) return Fail("--seconds only goes with --capture");
+        if (options.Json && !options.Stats) return Fail("--json only goes with --stats");
+        if (options.Stats && (options.Scene != null || options.Seed != null || options.CapturePath != null))
+            return Fail("--stats only goes with --json");
         return (options, null);
     }
 

@@ -13,6 +13,7 @@ if (options.Help)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
+if (options.Stats) return StatsCommand.Print(options.Json, Console.Out, Console.Error);
 
 var log = DesktopServices.CreateLog();
 using var audio = new OpenAlAudioDevice(log);

@@ -79,6 +79,23 @@ public sealed class CrashSafeFile
         return null;
     }
 
+    /// <summary>
+    /// Reads as <see cref="Load"/> does but touches nothing and logs nothing, for a look from outside the game:
+    /// the file's content, else its backup's, else default. <paramref name="problems"/> says what could not be read.
+    /// </summary>
+    public T? Peek<T>(Func<string, T> parse, out IReadOnlyList<string> problems) where T : class
+    {
+        var found = new List<string>();
+        problems = found;
+        foreach (var path in new[] { FilePath, BackupPath })
+        {
+            var (content, problem) = TryRead(path, parse);
+            if (content != null) return content;
+            if (problem != null) found.Add($"{path} is unreadable ({problem})");
+        }
+        return null;
+    }
+
     private static (T? content, string? problem) TryRead<T>(string path, Func<string, T> parse) where T : class
     {
         if (!File.Exists(path)) return (null, null);

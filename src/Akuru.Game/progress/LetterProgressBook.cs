@@ -28,6 +28,16 @@ public sealed class LetterProgressBook
         return book;
     }
 
+    /// <summary>
+    /// The records in <paramref name="path"/> (or its backup) without changing any file, for a look from outside
+    /// a running game; null when no copy could be read. <paramref name="problems"/> names what could not be read.
+    /// </summary>
+    public static IReadOnlyList<LetterRecord>? Peek(string path, out IReadOnlyList<string> problems) =>
+        new CrashSafeFile(path, "letter progress", new Log()).Peek(Parse, out problems);
+
+    /// <summary>The game's own book file in the data folder.</summary>
+    public static string DefaultPath => Path.Combine(XdgFolders.Data, FileName);
+
     /// <summary>A book that never touches the disk.</summary>
     public static LetterProgressBook InMemory() => new(null);
 
