@@ -76,10 +76,11 @@ internal static class StartScreenScene
 
     private static GameObject ChoicePanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, 560, look, 460, 430);
+        // Three choices in about the room two had: the sign-in prompt below must stay clear.
+        var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, 548, look, 460, 350);
         var panel = card.gameObject;
-        UiKit.Ribbon(scene, panel, look, -215, "Choose a game");
-        var going = UiKit.Label(scene, panel, "going", 0, 185, "Here we go…", 24, UiKit.Navy, bold: true, width: 300).gameObject;
+        UiKit.Ribbon(scene, panel, look, -175, "Choose a game");
+        var going = UiKit.Label(scene, panel, "going", 0, 150, "Here we go…", 24, UiKit.Navy, bold: true, width: 300).gameObject;
         going.Hide();
         var choices = new List<Button>();
         void Chosen(Action choose)
@@ -89,10 +90,11 @@ internal static class StartScreenScene
             going.Show();
             choose();
         }
-        choices.Add(UiKit.TextButton(scene, panel, "levelmode", 0, -85, look.WideButton, new Vector2(300, 86), "Levels", () => Chosen(sound.levelModechoose), click));
-        choices.Add(UiKit.TextButton(scene, panel, "freemode", 0, 15, look.WideButton, new Vector2(300, 86), "Free mode", () => Chosen(sound.freemodechoose), click));
-        choices.Add(UiKit.TextButton(scene, panel, "practicemode", 0, 115, look.WideButton, new Vector2(300, 86), "Practice", () => Chosen(sound.practicechoose), click));
-        UiKit.IconButton(scene, panel, "close", 205, -190, shell.Close, 60, panel.Hide, click);
+        var size = new Vector2(300, 76);
+        choices.Add(UiKit.TextButton(scene, panel, "levelmode", 0, -75, look.WideButton, size, "Levels", () => Chosen(sound.levelModechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "freemode", 0, 8, look.WideButton, size, "Free mode", () => Chosen(sound.freemodechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "practicemode", 0, 91, look.WideButton, size, "Practice", () => Chosen(sound.practicechoose), click));
+        UiKit.IconButton(scene, panel, "close", 205, -150, shell.Close, 60, panel.Hide, click);
         return panel;
     }
 
