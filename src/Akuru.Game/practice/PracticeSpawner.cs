@@ -24,6 +24,7 @@ public sealed class PracticeSpawner : Behaviour
     public InputField input = null!;
     /// <summary>The field's judge, which is told of this spawner's balloons.</summary>
     public LetterJudge? judge;
+    /// <summary>Where the balloons' key caps go: a canvas node at the canvas's origin.</summary>
     public GameObject canvas = null!;
     public AudioSource? popSound;
     public Sprite? keySprite;
@@ -122,9 +123,9 @@ public sealed class BalloonLegend : Behaviour
     {
         var holder = scene.Add(new GameObject("legend " + balloon.tag), canvas);
         var width = PractiseList.CapWidth(legend);
-        holder.AddComponent(new Image { sprite = keySprite, size = new Vector2(width, 34), raycastTarget = false, color = Color.FromRgb(0xFFFFFF, 0.95f) });
+        holder.AddComponent(new Image { sprite = keySprite, size = new Vector2(width + 6, 38), raycastTarget = false, color = Color.FromRgb(0xFFFFFF, 0.95f) });
         var label = scene.Add(new GameObject("keys"), holder);
-        label.AddComponent(new Text { text = legend, fontSize = 19, bold = true, color = Color.FromRgb(0x2B2D42), size = new Vector2(width + 40, 30) });
+        label.AddComponent(new Text { text = legend, fontSize = 22, bold = true, color = Color.FromRgb(0x2B2D42), size = new Vector2(width + 40, 34) });
         holder.AddComponent(new BalloonLegend { balloon = balloon }).Follow();
     }
 

@@ -30,6 +30,8 @@ internal static class PracticeScene
         UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
         scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
 
+        // The balloons' key caps go under the header, as the balloons themselves do.
+        var legends = UiKit.Node(scene, canvas, "legends", 0, 0);
         var header = UiKit.Card(scene, canvas, "lettersCard", 300, 172, look, 540, 96).gameObject;
         header.GetComponent<RawImage>()!.raycastTarget = false;
         var letters = UiKit.Label(scene, header, LettersLabel, 0, -14, "", 28, UiKit.Ink, bold: true, width: 520, height: 48);
@@ -42,7 +44,7 @@ internal static class PracticeScene
             originalObject = BalloonTemplate.Build(assets.Look),
             look = assets.Look,
             input = field,
-            canvas = canvas,
+            canvas = legends,
             popSound = pop,
             keySprite = assets.KeySprite,
             judge = scene.Find("letterJudge")?.GetComponent<Input.LetterJudge>(),

@@ -38,7 +38,7 @@ internal sealed class PracticeGame : IDisposable
     public string BookPath => Path.Combine(folder, "letters.json");
 
     public string[] Keys => Scene.FindAll("letterKeyboard").Where(o => !o.IsDestroyed).SelectMany(o => o.Children).Select(k => k.name["key ".Length..]).ToArray();
-    public string[] Legends => Scene.Roots.SelectMany(r => r.Children).Where(o => o.name.StartsWith("legend ", StringComparison.Ordinal)).Select(o => o.name["legend ".Length..]).ToArray();
+    public string[] Legends => Scene.Find("legends")!.Children.Where(o => !o.IsDestroyed).Select(o => o.name["legend ".Length..]).ToArray();
 
     /// <summary>A balloon of <paramref name="letter"/> held in the middle of the sky, where a test wants it.</summary>
     public GameObject Balloon(string letter, float y = 0)
