@@ -73,12 +73,13 @@ internal static class LevelKit
         const float width = 580, bottom = 996;
         var rows = OnScreenKeyboard.Rows(distinct.Length, width);
         var height = rows * (OnScreenKeyboard.KeyHeight + OnScreenKeyboard.Gap);
-        OnScreenKeyboard.Build(scene, canvas, field, distinct, new Vector2(300, bottom - height / 2), width, keySprite);
+        var keys = OnScreenKeyboard.Build(scene, canvas, field, distinct, new Vector2(300, bottom - height / 2), width, keySprite);
+        scene.Add(new GameObject("keyHint")).AddComponent(new KeyHint { keys = keys });
         var fieldY = bottom - height - 52;
         field.gameObject.LocalPosition = new Vector3(300, fieldY, 0);
         var label = scene.Add(new GameObject("layoutState") { LocalPosition = new Vector3(300, 1010, 0) }, canvas);
         var text = label.AddComponent(new Text { fontSize = 16, size = new Vector2(560, 22), color = Color.FromRgb(0x1D3557, 0.8f) });
-        scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text, field = field });
+        scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text, field = field, keys = keys });
         return fieldY;
     }
 }
