@@ -58,7 +58,7 @@ internal static class LevelKit
             textColor = Color.FromRgb(0x2B2D42),
             placeholder = "type a letter",
         });
-        LetterJudge.For(scene, field);
+        MistakeNote.Build(scene, field, LetterJudge.For(scene, field), background);
         scene.Add(new GameObject("focus")).AddComponent(new FocusOnStart { field = field });
         return field;
     }
