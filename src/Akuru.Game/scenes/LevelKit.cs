@@ -77,6 +77,10 @@ internal static class LevelKit
         scene.Add(new GameObject("keyHint")).AddComponent(new KeyHint { keys = keys });
         var fieldY = bottom - height - 52;
         field.gameObject.LocalPosition = new Vector3(300, fieldY, 0);
+        var peeks = scene.Add(new GameObject("balloonPeeks"), canvas);
+        scene.Add(new GameObject("balloonPeek")).AddComponent(new Core.BalloonPeek { layer = peeks, bandTop = () => field.Rect.Y });
+        // The field and its mistake note stay over the waiting copies.
+        canvas.AddChild(field.gameObject);
         var label = scene.Add(new GameObject("layoutState") { LocalPosition = new Vector3(300, 1010, 0) }, canvas);
         var text = label.AddComponent(new Text { fontSize = 16, size = new Vector2(560, 22), color = Color.FromRgb(0x1D3557, 0.8f) });
         scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text, field = field, keys = keys });
