@@ -56,7 +56,7 @@ internal static class ScriptRuns
         if (v is 0x200C or 0x200D) return null;
         if (v is >= 0xFE00 and <= 0xFE0F) return null;
         // Arrows, technical signs and shapes: the Latin face has none of them.
-        if (v is >= 0x2190 and <= 0x21FF or >= 0x2300 and <= 0x23FF or >= 0x25A0 and <= 0x25FF or >= 0x2B00 and <= 0x2BFF) return Kind.Symbol;
+        if (v is >= 0x2190 and <= 0x21FF or >= 0x2300 and <= 0x23FF or >= 0x25A0 and <= 0x27BF or >= 0x2B00 and <= 0x2BFF) return Kind.Symbol;
         if (Rune.IsWhiteSpace(rune)) return null;
         return Rune.GetUnicodeCategory(rune) switch
         {

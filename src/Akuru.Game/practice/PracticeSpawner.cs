@@ -33,6 +33,9 @@ public sealed class PracticeSpawner : Behaviour
     /// <summary>Told of the plan's letters at start and whenever one joins.</summary>
     public Action<IReadOnlyList<string>>? lettersChanged;
 
+    /// <summary>Whether the balloons' key caps show: the built-in layout's caps mislead with the player's own layout.</summary>
+    public Func<bool> legendsShown = () => true;
+
     public PracticePlan Plan { get; private set; } = null!;
 
     /// <summary>The balloons on screen that have neither popped nor escaped.</summary>
@@ -44,7 +47,7 @@ public sealed class PracticeSpawner : Behaviour
     {
         Plan = new PracticePlan(PracticeCourse.Letters, LetterProgress.Book.Find);
         popping = look.Popping();
-        if (judge != null) judge.live = () => Live.Where(b => !b.IsDestroyed).Select(b => new Levels.LiveLetter(b, b.tag, true));
+        if (judge != null) judge.live = LiveLetters;
         input.OnValueChanged(Typed);
         LettersChanged();
         StartCoroutine(Spawn());
@@ -60,7 +63,10 @@ public sealed class PracticeSpawner : Behaviour
         }
     }
 
-    /// <summary>A balloon of <paramref name="letter"/> at the bottom of the sky.</summary>
+    /// <summary>The balloons in play as the field's judge and the key hint see them.</summary>
+    public IEnumerable<Levels.LiveLetter> LiveLetters() => Live.Where(b => !b.IsDestroyed).Select(b => new Levels.LiveLetter(b, b.tag, true));
+
+    /// <summary>A balloon of <paramref name="letter"/> where balloons start.</summary>
     public GameObject Make(string letter, float? x = null)
     {
         var balloon = Instantiate(originalObject, new Vector3(x ?? Game.Random.Range(-maxwidth, maxwidth), spawnY, 0));
@@ -73,7 +79,7 @@ public sealed class PracticeSpawner : Behaviour
         renderers[2].sprite = look.Letter(letter);
         if (balloon.GetComponent<Rigidbody2D>() is { } body) body.gravityScale = Gravity;
         Live.Add(balloon);
-        if (!Plan.IsKnown(letter) && KeyLegend.For(letter) is { } legend) BalloonLegend.Add(Scene, canvas, balloon, legend, keySprite);
+        if (!Plan.IsKnown(letter) && KeyLegend.For(letter) is { } legend) BalloonLegend.Add(Scene, canvas, balloon, legend, keySprite, legendsShown);
         return balloon;
     }
 
@@ -118,15 +124,18 @@ public sealed class BalloonLegend : Behaviour
     public const float Below = 0.9f;
 
     public GameObject balloon = null!;
+    public GameObject cap = null!;
+    public Func<bool> shown = () => true;
 
-    public static void Add(Scene scene, GameObject canvas, GameObject balloon, string legend, Sprite? keySprite)
+    public static void Add(Scene scene, GameObject canvas, GameObject balloon, string legend, Sprite? keySprite, Func<bool> shown)
     {
         var holder = scene.Add(new GameObject("legend " + balloon.tag), canvas);
         var width = PractiseList.CapWidth(legend);
-        holder.AddComponent(new Image { sprite = keySprite, size = new Vector2(width + 6, 38), raycastTarget = false, color = Color.FromRgb(0xFFFFFF, 0.95f) });
-        var label = scene.Add(new GameObject("keys"), holder);
+        var cap = scene.Add(new GameObject("cap"), holder);
+        cap.AddComponent(new Image { sprite = keySprite, size = new Vector2(width + 6, 38), raycastTarget = false, color = Color.FromRgb(0xFFFFFF, 0.95f) });
+        var label = scene.Add(new GameObject("keys"), cap);
         label.AddComponent(new Text { text = legend, fontSize = 22, bold = true, color = Color.FromRgb(0x2B2D42), size = new Vector2(width + 40, 34) });
-        holder.AddComponent(new BalloonLegend { balloon = balloon }).Follow();
+        holder.AddComponent(new BalloonLegend { balloon = balloon, cap = cap, shown = shown }).Follow();
     }
 
     public override void Update() => Follow();
@@ -139,6 +148,7 @@ public sealed class BalloonLegend : Behaviour
             Destroy(gameObject);
             return;
         }
+        cap.SetActive(shown());
         var p = balloon.Position;
         gameObject.LocalPosition = new Vector3(300 + p.X * Art.ArtBook.CanvasPixelsPerUnit, 512 - (p.Y - Below) * Art.ArtBook.CanvasPixelsPerUnit, 0);
     }

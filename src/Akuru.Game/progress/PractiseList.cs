@@ -26,7 +26,7 @@ public sealed class PractiseList : Behaviour
     public override void Update()
     {
         var practise = LetterProgress.ToPractise(Shown);
-        var key = string.Join(" ", practise.Select(r => r.Letter));
+        var key = string.Join(" ", practise.Select(r => r.Letter)) + (LayoutOn() ? " with keys" : "");
         if (key == filled) return;
         filled = key;
         heading.text = practise.Count == 0 ? AllRight : Heading;
@@ -36,7 +36,7 @@ public sealed class PractiseList : Behaviour
         {
             var record = k - first >= 0 && k - first < practise.Count ? practise[k - first] : null;
             letters[k].text = record?.Letter ?? "";
-            var legend = record == null ? "" : KeyLegend.For(record.Letter) ?? "";
+            var legend = record == null || !LayoutOn() ? "" : KeyLegend.For(record.Letter) ?? "";
             legends[k].text = legend;
             if (k < caps.Length)
             {
@@ -46,6 +46,9 @@ public sealed class PractiseList : Behaviour
         }
         LetterProgress.Save();
     }
+
+    // With the player's own layout, the built-in layout's caps would mislead.
+    private bool LayoutOn() => Scene.Find("keyboard")?.GetComponent<LetterKeyboard>()?.on ?? true;
 
     /// <summary>Wide enough for the legend's characters, never narrower than one key.</summary>
     internal static float CapWidth(string legend) => Math.Max(40f, 14f + 12f * legend.Length);

@@ -65,7 +65,7 @@ internal static class LevelKit
             textColor = Color.FromRgb(0x2B2D42),
             placeholder = "type a letter",
         });
-        LetterJudge.For(scene, field);
+        MistakeNote.Build(scene, field, LetterJudge.For(scene, field), background);
         scene.Add(new GameObject("focus")).AddComponent(new FocusOnStart { field = field });
         return field;
     }
@@ -76,24 +76,33 @@ internal static class LevelKit
     /// </summary>
     public static float Keyboards(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite)
     {
-        var fieldY = Keys(scene, canvas, field, glyphs, keySprite);
+        var (keys, fieldY) = Keys(scene, canvas, field, glyphs, keySprite);
+        var peeks = scene.Add(new GameObject("balloonPeeks"), canvas);
+        scene.Add(new GameObject("balloonPeek")).AddComponent(new Core.BalloonPeek { layer = peeks, bandTop = () => field.Rect.Y });
+        // The field and its mistake note stay over the waiting copies.
+        canvas.AddChild(field.gameObject);
         var label = scene.Add(new GameObject("layoutState") { LocalPosition = new Vector3(300, 1010, 0) }, canvas);
         var text = label.AddComponent(new Text { fontSize = 16, size = new Vector2(560, 22), color = Color.FromRgb(0x1D3557, 0.8f) });
-        scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text, field = field });
+        scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text, field = field, keys = keys });
         return fieldY;
     }
 
-    /// <summary>Only the on-screen keys, with the field moved just above them; returns the field's height.</summary>
-    public static float Keys(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite)
+    /// <summary>
+    /// Only the on-screen keys with the hint that lights one, and the field moved just above them: the keys and the
+    /// field's height.
+    /// </summary>
+    public static (GameObject keys, float fieldY) Keys(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite,
+        Func<IEnumerable<Levels.LiveLetter>>? live = null)
     {
         var distinct = glyphs.Distinct(StringComparer.Ordinal).ToArray();
         const float width = 580, bottom = 996;
         var rows = OnScreenKeyboard.Rows(distinct.Length, width);
         var height = rows * (OnScreenKeyboard.KeyHeight + OnScreenKeyboard.Gap);
-        OnScreenKeyboard.Build(scene, canvas, field, distinct, new Vector2(300, bottom - height / 2), width, keySprite);
+        var keys = OnScreenKeyboard.Build(scene, canvas, field, distinct, new Vector2(300, bottom - height / 2), width, keySprite);
+        scene.Add(new GameObject("keyHint")).AddComponent(new KeyHint { keys = keys, live = live });
         var fieldY = bottom - height - 52;
         field.gameObject.LocalPosition = new Vector3(300, fieldY, 0);
-        return fieldY;
+        return (keys, fieldY);
     }
 }
 

@@ -14,6 +14,7 @@ namespace Akuru.Game.Scenes;
 internal static class PracticeScene
 {
     public const string LettersLabel = "practiceLetters";
+    private const float FieldHalfHeight = 36, BalloonHalfHeight = 0.75f;
 
     public static void Build(Scene scene, GameAssets assets)
     {
@@ -49,14 +50,21 @@ internal static class PracticeScene
             keySprite = assets.KeySprite,
             judge = scene.Find("letterJudge")?.GetComponent<Input.LetterJudge>(),
         };
-        var keys = new List<string>();
+        // The F2 layout switch and its state line, made once: only the keys change as letters join.
+        var state = UiKit.Label(scene, canvas, "layoutState", 300, 1010, "", 16, Color.FromRgb(0x1D3557, 0.8f), width: 560, height: 22);
+        var keyboard = scene.Add(new GameObject("keyboard")).AddComponent(new Input.LetterKeyboard { stateLabel = state, field = field });
+        spawner.legendsShown = () => keyboard.on;
+        var held = 0;
         spawner.lettersChanged = now =>
         {
-            foreach (var old in scene.FindAll("letterKeyboard")) scene.Destroy(old);
-            LevelKit.Keys(scene, canvas, field, now, assets.KeySprite);
-            if (keys.Count > 0) Announce(scene, canvas, now[^1]);
-            keys.Clear();
-            keys.AddRange(now);
+            foreach (var old in scene.FindAll("letterKeyboard").Concat(scene.FindAll("keyHint"))) scene.Destroy(old);
+            var (keys, fieldY) = LevelKit.Keys(scene, canvas, field, now, assets.KeySprite, spawner.LiveLetters);
+            keyboard.keys = keys;
+            Input.OnScreenKeyboard.ShowLegends(keys, keyboard.on);
+            // Balloons start just above the field, readable from the moment they appear.
+            spawner.spawnY = (512 - (fieldY - FieldHalfHeight)) / Art.ArtBook.CanvasPixelsPerUnit + BalloonHalfHeight;
+            if (held > 0) Announce(scene, canvas, now[^1]);
+            held = now.Count;
         };
         // Pops, escapes and the judge's mistakes all change the book, so the header looks again every frame.
         scene.Add(new GameObject("header")).AddComponent(new EveryFrame
@@ -73,9 +81,6 @@ internal static class PracticeScene
         miss.AddComponent(new BoxCollider2D { size = new Vector2(20, 0.4f) });
         miss.AddComponent(new PracticeMiss { spawner = spawner });
 
-        // The F2 layout switch and its state line, made once: only the keys change as letters join.
-        var state = UiKit.Label(scene, canvas, "layoutState", 300, 1010, "", 16, Color.FromRgb(0x1D3557, 0.8f), width: 560, height: 22);
-        scene.Add(new GameObject("keyboard")).AddComponent(new Input.LetterKeyboard { stateLabel = state, field = field });
         ShellKit.PlayScene(scene, assets, () => 0);
     }
 

@@ -122,7 +122,7 @@ public class TypingTests
         s.Host.Click(new Vector2(key.Position.X, key.Position.Y));
         score.gamescore.ShouldBe(100);
         s.Field.isFocused.ShouldBeTrue();
-        board.Children.Count.ShouldBe(10);
+        board.Children.Count(c => c.name.StartsWith("key ", StringComparison.Ordinal)).ShouldBe(10);
     }
 
     [Theory]

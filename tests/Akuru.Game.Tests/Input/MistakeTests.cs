@@ -164,3 +164,30 @@ public class MistakeTests
         score.gamescore.ShouldBe(0);
     }
 }
+
+[Collection(PlayStateCollection.Name)]
+public class MistakeNoteTests
+{
+    [Fact]
+    public void A_mistake_shows_the_letter_typed_beside_the_one_meant_with_its_name_and_keys_and_the_field_flashes()
+    {
+        using var level = new Akuru.Game.Tests.Control.LevelOne().UntilPlay();
+        level.Host.RunUntil(() => BalloonFall_01.gamelist.Count == 1, 20);
+        var live = LetterSets.BaseLetters[BalloonFall_01.gamelist[0].tag];
+        var wrong = LetterSets.GlyphsOf(LetterSets.Set1Tags()).First(g => g != live);
+        var calm = level.Field.color;
+        level.Host.Type(wrong);
+        var note = level.Scene.Find("mistakeNote")!;
+        note.activeSelf.ShouldBeTrue();
+        Part(note, "typed").ShouldBe(wrong);
+        Part(note, "meant").ShouldBe(live);
+        Part(note, "latin").ShouldBe(LetterNames.Romanised(live));
+        Part(note, "keys").ShouldBe("type " + KeyLegend.For(live));
+        level.Field.color.ShouldNotBe(calm);
+        level.Host.Run(2);
+        note.activeSelf.ShouldBeFalse();
+        level.Field.color.ShouldBe(calm);
+    }
+
+    private static string Part(GameObject note, string name) => note.FindChild(name)!.GetComponent<Text>()!.text;
+}

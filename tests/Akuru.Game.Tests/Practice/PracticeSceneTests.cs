@@ -37,7 +37,7 @@ internal sealed class PracticeGame : IDisposable
     public InputField Field => Scene.Find("InputField")!.GetComponent<InputField>()!;
     public string BookPath => Path.Combine(folder, "letters.json");
 
-    public string[] Keys => Scene.FindAll("letterKeyboard").Where(o => !o.IsDestroyed).SelectMany(o => o.Children).Select(k => k.name["key ".Length..]).ToArray();
+    public string[] Keys => Scene.FindAll("letterKeyboard").Where(o => !o.IsDestroyed).SelectMany(o => o.Children).Where(k => k.name.StartsWith("key ", StringComparison.Ordinal)).Select(k => k.name["key ".Length..]).ToArray();
     public string[] Legends => Scene.Find("legends")!.Children.Where(o => !o.IsDestroyed).Select(o => o.name["legend ".Length..]).ToArray();
 
     /// <summary>A balloon of <paramref name="letter"/> held in the middle of the sky, where a test wants it.</summary>
