@@ -69,7 +69,7 @@ public sealed class PracticeSceneTests
         game.Host.RunUntil(() => game.Spawner.Live.Count == 3, 20);
         game.Spawner.Live.Select(b => b.tag).ShouldBe(["ම", "ක", "ව"]);
         game.Legends.ShouldBe(["ම", "ක", "ව"]);
-        game.Scene.FindAll("keys").Select(o => o.GetComponent<Text>()!.text).ShouldBe(["u", "l", "j"]);
+        game.Scene.Find("legends")!.Children.Select(o => o.FindChild("cap")!.FindChild("keys")!.GetComponent<Text>()!.text).ShouldBe(["u", "l", "j"]);
     }
 
     [Fact]
@@ -79,6 +79,19 @@ public sealed class PracticeSceneTests
         game.Balloon("ද");
         game.Balloon("ව");
         game.Legends.ShouldBe(["ව"]);
+    }
+
+    [Fact]
+    public void With_the_built_in_layout_switched_off_the_balloons_hide_their_keys()
+    {
+        using var game = new PracticeGame();
+        game.Balloon("ව");
+        var cap = game.Scene.Find("legends")!.Children.Single().FindChild("cap")!;
+        cap.activeSelf.ShouldBeTrue();
+        game.Host.Press(Key.F2).Frame(2);
+        cap.activeSelf.ShouldBeFalse();
+        game.Host.Press(Key.F2).Frame(2);
+        cap.activeSelf.ShouldBeTrue();
     }
 
     [Fact]
