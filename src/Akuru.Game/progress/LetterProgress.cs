@@ -1,10 +1,11 @@
+using System.Runtime.CompilerServices;
 using Akuru.Engine;
 using Akuru.Game.Core;
 
 namespace Akuru.Game.Progress;
 
 /// <summary>
-/// Counts, for every letter, what became of its balloons: popped (with the time it took), escaped, or a typed
+/// Counts, for every letter, what became of its balloons: popped (with the time from coming into sight), escaped, or a typed
 /// letter meant for it that popped nothing. It keeps the counts of every run in its book and, apart, those of the
 /// attempt now being played, for the results panels. The book is written every few seconds of play and when a
 /// scene ends, so a kill loses little.
@@ -17,6 +18,8 @@ public static class LetterProgress
     private static readonly List<string> attemptOrder = new();
     private static readonly Dictionary<string, LetterRecord> attempt = new(StringComparer.Ordinal);
     private static double lastSave = double.NegativeInfinity;
+    // When each balloon first showed above the bottom edge; balloons are made below it, out of sight.
+    private static readonly ConditionalWeakTable<GameObject, StrongBox<double>> sighted = new();
 
     public static LetterProgressBook Book { get; private set; } = LetterProgressBook.InMemory();
 
@@ -57,9 +60,27 @@ public static class LetterProgress
     {
         if (LetterOf(balloon) is not { } letter) return;
         var now = balloon.Scene?.Engine.Time.time;
-        var ms = now is { } t && balloon.SpawnedAt is { } born ? (int)Math.Round((t - born) * 1000) : 0;
+        var since = sighted.TryGetValue(balloon, out var seen) ? seen.Value : balloon.SpawnedAt;
+        var ms = now is { } t && since is { } from ? (int)Math.Round((t - from) * 1000) : 0;
         Book.Edit(letter).AddPop(ms);
         InAttempt(letter).AddPop(ms);
+    }
+
+    /// <summary>Notes the moment each live balloon of the scene first shows its top above the bottom edge of the view.</summary>
+    public static void NoteSightings(Scene scene)
+    {
+        if (scene.MainCamera is not { } camera) return;
+        var bottom = camera.gameObject.Position.Y - camera.orthographicSize;
+        var now = scene.Engine.Time.time;
+        foreach (var list in Levels.LiveLists.All())
+        {
+            foreach (var balloon in list)
+            {
+                if (balloon.IsDestroyed || balloon.Scene != scene || sighted.TryGetValue(balloon, out _)) continue;
+                var top = balloon.GetComponent<SpriteRenderer>()?.bounds.max.Y ?? balloon.Position.Y;
+                if (top > bottom) sighted.Add(balloon, new StrongBox<double>(now));
+            }
+        }
     }
 
     /// <summary>A balloon got away at the top.</summary>
@@ -112,10 +133,17 @@ public static class LetterProgress
     }
 }
 
-/// <summary>Writes the letter book every few seconds of a letter scene and once more when the scene ends.</summary>
+/// <summary>
+/// Notes when balloons come into sight, and writes the letter book every few seconds of a letter scene and once
+/// more when the scene ends.
+/// </summary>
 public sealed class LetterProgressKeeper : Behaviour
 {
-    public override void Update() => LetterProgress.SaveIfDue(Time.unscaledTime);
+    public override void Update()
+    {
+        LetterProgress.NoteSightings(Scene);
+        LetterProgress.SaveIfDue(Time.unscaledTime);
+    }
 
     public override void OnDestroy() => LetterProgress.Save();
 }

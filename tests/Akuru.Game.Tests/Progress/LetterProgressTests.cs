@@ -46,14 +46,34 @@ public sealed class LetterProgressTests : IDisposable
         book.FilePath.ShouldBe(BookPath);
         var pop = book.Find(popped)!;
         pop.Pops.ShouldBeGreaterThanOrEqualTo(1);
-        var ms = (int)Math.Round(seconds * 1000);
-        // One frame (1/60 s) may pass between the typing and the pop.
-        pop.PopTimesMs[0].ShouldBeInRange(ms, ms + 17);
+        // Counted from when it came into sight, a little after it was made.
+        pop.PopTimesMs[0].ShouldBeInRange(1, (int)Math.Round(seconds * 1000) + 17);
         var miss = book.Find(escaped)!;
         miss.Escapes.ShouldBeGreaterThanOrEqualTo(1);
         miss.Recent.ShouldEndWith("E");
         // The best scores stay in their own file, in their own format.
         File.ReadAllText(Path.Combine(folder, "prefs.json")).ShouldNotContain("letters");
+    }
+
+    [Fact]
+    public void A_pop_time_counts_from_when_the_balloon_s_top_comes_above_the_bottom_edge_not_from_its_making_out_of_sight()
+    {
+        using var level = new LevelOne(level: 3, folder: folder);
+        level.Host.RunUntil(() => level.AnyController.gamestart, 20);
+        level.Host.RunUntil(() => baseClass.gamelist.Count > 0, 10);
+        var balloon = baseClass.gamelist[0];
+        // The view shows y from -5 to 5.
+        while (balloon.GetComponent<SpriteRenderer>()!.bounds.max.Y <= -5f) level.Host.Frame();
+        var inSight = level.Engine.Time.time;
+        while (balloon.Position.Y < -3.5f) level.Host.Frame();
+        var typed = level.Engine.Time.time;
+        (inSight - balloon.SpawnedAt!.Value).ShouldBeGreaterThan(0.5, "made well below the edge");
+
+        level.Host.Type(LetterSets.BaseLetters[balloon.tag]).Frame();
+
+        var expected = (int)Math.Round((typed - inSight) * 1000);
+        var record = LetterProgress.Book.Find(LetterSets.BaseLetters[balloon.tag])!;
+        record.PopTimesMs.First().ShouldBeInRange(expected - 20, expected + 20);
     }
 
     [Fact]
