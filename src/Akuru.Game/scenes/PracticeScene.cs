@@ -34,7 +34,10 @@ internal static class PracticeScene
         // The balloons' key caps go under the header, as the balloons themselves do.
         var legends = UiKit.Node(scene, canvas, "legends", 0, 0);
         var header = UiKit.Card(scene, canvas, "lettersCard", 300, 172, look, 540, 96).gameObject;
-        header.GetComponent<RawImage>()!.raycastTarget = false;
+        var face = header.GetComponent<RawImage>()!;
+        face.raycastTarget = false;
+        // See-through, so a balloon about to get away still shows behind it.
+        face.color = Color.White.WithAlpha(0.55f);
         var letters = UiKit.Label(scene, header, LettersLabel, 0, -14, "", 28, UiKit.Ink, bold: true, width: 520, height: 48);
         UiKit.Label(scene, header, "goal", 0, 26, "Pop a letter 18 times in 20 and a new one joins", 19, UiKit.Navy, width: 520);
 
