@@ -23,6 +23,9 @@ public sealed class PracticePlan
         this.course = course;
         this.progress = progress;
         for (var k = 0; k < StartLetters && NextToJoin() is { } next; k++) Join(next);
+        // A player who knows every letter goes over the ones least sure of.
+        foreach (var review in course.Except(letters).OrderBy(l => progress(l)?.RecentAccuracy).Take(StartLetters - letters.Count).ToArray())
+            Join(review);
     }
 
     /// <summary>The letters held, in the order they joined.</summary>

@@ -90,6 +90,19 @@ public sealed class PracticePlanTests
     }
 
     [Fact]
+    public void A_player_who_knows_every_letter_goes_over_the_least_sure_ones()
+    {
+        foreach (var letter in PracticeCourse.Letters) Tried(letter, Times('P', 20));
+        Tried("ම", "EP");   // 19 of the latest 20
+        Tried("ක", "EE");   // 18 of the latest 20
+        var plan = new PracticePlan(PracticeCourse.Letters, Record);
+        plan.Letters.Count.ShouldBe(3);
+        plan.Letters.Take(2).ShouldBe(["ක", "ම"]);
+        plan.NextBalloon(new Rand(1)).ShouldBe("ක");
+        plan.AfterTry().ShouldBeNull();
+    }
+
+    [Fact]
     public void A_joining_letter_comes_on_the_very_next_balloon()
     {
         var plan = new PracticePlan(PracticeCourse.Letters, Record);
