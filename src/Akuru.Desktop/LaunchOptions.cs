@@ -14,7 +14,10 @@ public sealed record LaunchOptions
     /// <summary>Where to write the menu icons (a hicolor theme folder) instead of playing.</summary>
     public string? IconFolder { get; init; }
 
-    public const string ValidOptions = "--scene NAME, --seed N, --capture FILE.png, --seconds S, --help, --version, --write-icons FOLDER";
+    public bool Stats { get; init; }
+    public bool Json { get; init; }
+
+    public const string ValidOptions = "--scene NAME, --seed N, --capture FILE.png, --seconds S, --help, --version, --write-icons FOLDER, --stats, --json";
 
     public const string Usage = """
         Usage: Akuru [options]
@@ -24,6 +27,8 @@ public sealed record LaunchOptions
           --seconds S         how long to play before the capture (default 3)
           --version           print the version and quit
           --write-icons DIR   write the menu icons as DIR/<size>x<size>/apps/akuru.png and quit
+          --stats             print every letter's progress as a table and quit
+          --json              with --stats: print it as a JSON list instead
           --help              show this text
         """;
 
@@ -55,6 +60,12 @@ public sealed record LaunchOptions
                     if (string.IsNullOrWhiteSpace(folder)) return Fail("--write-icons needs a folder");
                     options = options with { IconFolder = folder };
                     break;
+                case "--stats":
+                    options = options with { Stats = true };
+                    break;
+                case "--json":
+                    options = options with { Json = true };
+                    break;
                 case "--scene":
                     var scene = Value();
                     if (string.IsNullOrWhiteSpace(scene)) return Fail("--scene needs a scene name");
@@ -83,6 +94,9 @@ public sealed record LaunchOptions
             }
         }
         if (secondsGiven && options.CapturePath == null) return Fail("--seconds only goes with --capture");
+        if (options.Json && !options.Stats) return Fail("--json only goes with --stats");
+        if (options.Stats && (options.Scene != null || options.Seed != null || options.CapturePath != null))
+            return Fail("--stats only goes with --json");
         return (options, null);
     }
 

@@ -19,6 +19,7 @@ if (options.Version)
     return 0;
 }
 if (options.IconFolder != null) return IconFiles.Write(options.IconFolder);
+if (options.Stats) return StatsCommand.Print(options.Json, Console.Out, Console.Error);
 
 using var instance = InstanceLock.Claim(XdgFolders.Data);
 if (instance == null) return 1;
@@ -78,6 +79,7 @@ catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
 }
 finally
 {
+    Akuru.Game.Progress.LetterProgress.Save();
     await OnlineBoot.Stop(server, log);
 }
 if (game.CaptureError != null)

@@ -98,6 +98,10 @@ public sealed class GameRun : IDisposable
     /// <summary>Starts the game with no display at all.</summary>
     public static GameRun WithoutDisplay(BuiltGame game, params string[] args) => new(game, args, virtualDisplay: false, withDisplay: false);
 
+    /// <summary>Starts the game with no display in a home prepared beforehand (or an earlier run's); disposing the run deletes it.</summary>
+    public static GameRun WithoutDisplayIn(string home, BuiltGame game, params string[] args) =>
+        new(game, args, virtualDisplay: false, withDisplay: false, home: home);
+
     public string Home { get; }
     public string LogFile => Path.Combine(Home, "state", "akuru", "akuru.log");
     public string PreferencesFile => Path.Combine(Home, "data", "akuru", "prefs.json");

@@ -43,6 +43,7 @@ internal static class PlainAssets
     public static ShellLook Shell() => new()
     {
         MusicOn = Plain("music on"), MusicOff = Plain("music off"), SoundOn = Plain("sound on"), SoundOff = Plain("sound off"),
+        HintOn = Plain("key hint on"), HintOff = Plain("key hint off"),
         SoundTab = Plain("sound tab"), Info = Plain("info"), Trophy = Plain("trophy"), Invite = Plain("invite"),
         Keyboard = Plain("keyboard"), Close = Plain("close"),
         Wins = Clips("Win", 7), Losses = Clips("Lose", 7), GoodScores = Clips("Good score", 5),

@@ -26,6 +26,8 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => components;
     public Scene? Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
+    /// <summary>The game time at which <see cref="Scene.Instantiate"/> made this copy; null for objects built otherwise.</summary>
+    public double? SpawnedAt { get; internal set; }
 
     public Vector3 LocalPosition { get; set; }
     /// <summary>Degrees, counter-clockwise.</summary>

@@ -107,6 +107,7 @@ public sealed class Scene
     public GameObject Instantiate(GameObject template, Vector3 position, GameObject? parent = null)
     {
         var copy = template.DeepCopy();
+        copy.SpawnedAt = Engine.Time.time;
         if (parent != null)
         {
             parent.AddChild(copy);

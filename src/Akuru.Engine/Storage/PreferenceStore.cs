@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -16,15 +15,15 @@ public sealed class PreferenceStore
     private const int FormatVersion = 1;
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    private readonly CrashSafeFile file;
     private readonly Log log;
     private bool dirty;
-    private bool failing;
 
     public PreferenceStore(string path, Log log) : this(path, log, load: true) { }
 
     private PreferenceStore(string path, Log log, bool load)
     {
-        FilePath = Path.GetFullPath(path);
+        file = new CrashSafeFile(path, "preferences", log);
         this.log = log;
         InMemoryOnly = !load;
         if (load) Load();
@@ -38,12 +37,15 @@ public sealed class PreferenceStore
     /// <summary>The store the game uses: prefs.json in the XDG data folder.</summary>
     public static PreferenceStore Default(Log log) => new(Path.Combine(XdgFolders.Data, "prefs.json"), log);
 
-    public string FilePath { get; }
-    public string BackupPath => FilePath + ".bak";
-    private string TempPath => FilePath + ".tmp";
+    public string FilePath => file.FilePath;
+    public string BackupPath => file.BackupPath;
 
     /// <summary>Called between the steps of a save; tests stop a save there to see what a kill would leave.</summary>
-    internal Action<string>? Checkpoint { get; set; }
+    internal Action<string>? Checkpoint
+    {
+        get => file.Checkpoint;
+        set => file.Checkpoint = value;
+    }
 
     public int GetInt(string key) => ints.TryGetValue(key, out var v) ? v : 0;
     public string GetString(string key) => texts.TryGetValue(key, out var v) ? v : "";
@@ -71,19 +73,7 @@ public sealed class PreferenceStore
             dirty = false;
             return;
         }
-        try
-        {
-            WriteAtomically(Serialize());
-            dirty = false;
-            if (failing) log.Info($"preferences saved to {FilePath} again");
-            failing = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Said once: a folder that stays unwritable would fill the log at every save.
-            if (!failing) log.Warn($"preferences could not be saved to {FilePath}; they are kept in memory and saved when it can", e);
-            failing = true;
-        }
+        if (file.Save(Serialize())) dirty = false;
     }
 
     public bool HasUnsavedChanges => dirty;
@@ -99,37 +89,13 @@ public sealed class PreferenceStore
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
-    private void WriteAtomically(string json, bool keepBackup = true)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(stream))
-        {
-            writer.Write(json);
-            writer.Flush();
-            Checkpoint?.Invoke("temp written");
-            stream.Flush(flushToDisk: true);
-        }
-        Checkpoint?.Invoke("temp flushed");
-        if (keepBackup && File.Exists(FilePath))
-        {
-            // Keep the last good file: a kill between the two renames inside Replace leaves the backup.
-            File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-        }
-        else
-        {
-            File.Move(TempPath, FilePath, overwrite: true);
-        }
-        Checkpoint?.Invoke("replaced");
-    }
-
     private void Load()
     {
         if (Directory.Exists(FilePath))
         {
             // Said once here, not again at every failing save.
             log.Warn($"preferences: {FilePath} is a folder, not a file; playing on from the backup, and nothing is saved until that folder is moved away");
-            failing = true;
+            file.MarkFailing();
             Use(PreferenceFile.Read(BackupPath).Contents);
             return;
         }
@@ -143,7 +109,7 @@ public sealed class PreferenceStore
         if (main.Problem != null)
         {
             log.Warn($"preferences file {FilePath} is unreadable ({main.Problem}); kept aside, reading the backup");
-            MoveAside(FilePath);
+            file.MoveAside(FilePath);
         }
         var backup = PreferenceFile.Read(BackupPath);
         if (backup.Contents != null)
@@ -156,7 +122,7 @@ public sealed class PreferenceStore
         if (backup.Problem != null)
         {
             log.Warn($"preferences backup {BackupPath} is unreadable too ({backup.Problem}); starting empty");
-            MoveAside(BackupPath);
+            file.MoveAside(BackupPath);
         }
     }
 
@@ -191,16 +157,7 @@ public sealed class PreferenceStore
             + (aside != null ? $", the original kept as {aside}" : ""));
         // Rewritten only once the original is safe aside; the backup stays the last good save.
         if (aside == null) return;
-        try
-        {
-            WriteAtomically(Serialize(), keepBackup: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            dirty = true;
-            log.Warn($"preferences could not be rewritten to {FilePath}; the readable entries are kept in memory", e);
-            failing = true;
-        }
+        if (!file.Save(Serialize(), keepBackup: false)) dirty = true;
     }
 
     /// <summary>Copies the file aside unless an identical copy is already there. Null when no copy is kept.</summary>
@@ -212,7 +169,7 @@ public sealed class PreferenceStore
             var folder = Path.GetDirectoryName(FilePath)!;
             foreach (var earlier in Directory.EnumerateFiles(folder, Path.GetFileName(FilePath) + ".corrupt-*"))
                 if (File.ReadAllBytes(earlier).AsSpan().SequenceEqual(original)) return earlier;
-            var aside = AsideName(FilePath);
+            var aside = CrashSafeFile.AsideName(FilePath);
             File.Copy(FilePath, aside);
             return aside;
         }
@@ -221,25 +178,5 @@ public sealed class PreferenceStore
             log.Warn($"could not keep a copy of {FilePath} aside; it is left as it is", e);
             return null;
         }
-    }
-
-    private void MoveAside(string path)
-    {
-        try
-        {
-            File.Move(path, AsideName(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"could not move {path} aside", e);
-        }
-    }
-
-    private static string AsideName(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
-        return aside;
     }
 }

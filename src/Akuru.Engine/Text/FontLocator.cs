@@ -1,7 +1,10 @@
 namespace Akuru.Engine;
 
-/// <summary>The four font files text is drawn with. A bold path equal to its regular path means "no bold face".</summary>
-public sealed record FontFiles(string Sinhala, string SinhalaBold, string Latin, string LatinBold);
+/// <summary>
+/// The font files text is drawn with. A bold path equal to its regular path means "no bold face". Symbols (key-cap
+/// arrows such as ⇧, which the Latin face lacks) is optional: without it they draw with the Latin face.
+/// </summary>
+public sealed record FontFiles(string Sinhala, string SinhalaBold, string Latin, string LatinBold, string? Symbols = null);
 
 /// <summary>
 /// Finds the fonts text is drawn with: the files the AKURU_FONT_* variables name, else the Noto fonts in the usual
@@ -32,6 +35,7 @@ public sealed class FontLocator
     private static readonly Face LatinBoldFace = new("NotoSans-Bold.ttf", "AKURU_FONT_LATIN_BOLD");
     private static readonly Script Sinhala = new(SinhalaFace, SinhalaBoldFace, "si", "Noto Sans Sinhala", "Sinhala");
     private static readonly Script Latin = new(LatinFace, LatinBoldFace, "en", "Noto Sans", "Latin");
+    private static readonly Face SymbolsFace = new("NotoSansSymbols2-Regular.ttf", "AKURU_FONT_SYMBOLS");
 
     public static IReadOnlyList<string> DefaultFolders(Func<string, string?> environment)
     {
@@ -55,7 +59,7 @@ public sealed class FontLocator
         var found = new Lazy<Dictionary<string, string>>(Scan);
         var (sinhala, sinhalaBold) = Pair(Sinhala, found);
         var (latin, latinBold) = Pair(Latin, found);
-        return new FontFiles(sinhala, sinhalaBold, latin, latinBold);
+        return new FontFiles(sinhala, sinhalaBold, latin, latinBold, Optional(SymbolsFace, found));
     }
 
     private (string Regular, string Bold) Pair(Script script, Lazy<Dictionary<string, string>> found)
@@ -92,7 +96,7 @@ public sealed class FontLocator
     private Dictionary<string, string> Scan()
     {
         var found = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var wanted = new[] { SinhalaFace, SinhalaBoldFace, LatinFace, LatinBoldFace }.Select(f => f.FileName).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var wanted = new[] { SinhalaFace, SinhalaBoldFace, LatinFace, LatinBoldFace, SymbolsFace }.Select(f => f.FileName).ToHashSet(StringComparer.OrdinalIgnoreCase);
         var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseInsensitive };
         foreach (var folder in folders)
         {

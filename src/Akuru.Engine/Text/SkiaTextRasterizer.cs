@@ -18,6 +18,7 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
     public const float Density = 2f;
 
     private readonly Face sinhala, sinhalaBold, latin, latinBold;
+    private readonly Face? symbols;
 
     public SkiaTextRasterizer(FontFiles files)
     {
@@ -26,6 +27,7 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
         // Without a bold file the regular face is thickened, which reads better than no bold at all.
         sinhalaBold = files.SinhalaBold == files.Sinhala ? sinhala.AsFakeBold() : Face.Load(files.SinhalaBold, "AKURU_FONT_SINHALA_BOLD", false);
         latinBold = files.LatinBold == files.Latin ? latin.AsFakeBold() : Face.Load(files.LatinBold, "AKURU_FONT_LATIN_BOLD", false);
+        symbols = files.Symbols is { } path ? Face.Load(path, "AKURU_FONT_SYMBOLS", fakeBold: false) : null;
     }
 
     /// <summary>Finds the fonts as <see cref="FontLocator"/> does and loads them.</summary>
@@ -124,7 +126,7 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
 
     private IEnumerable<ShapedLine> Wrap(string paragraph, float maxWidth, Face sinhalaFace, Face latinFace, SKFont sinhalaFont, SKFont latinFont)
     {
-        ShapedLine Shape(string s) => ShapeLine(s, sinhalaFace, latinFace, sinhalaFont, latinFont);
+        ShapedLine Shape(string s) => ShapeLine(s, sinhalaFace, latinFace, sinhalaFont, latinFont, symbols);
         if (float.IsPositiveInfinity(maxWidth) || !paragraph.Contains(' '))
         {
             yield return Shape(paragraph);
@@ -161,18 +163,20 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
         var (s, l) = bold ? (sinhalaBold, latinBold) : (sinhala, latin);
         using var sf = s.Font(size);
         using var lf = l.Font(size);
-        return ShapeLine(text, s, l, sf, lf);
+        return ShapeLine(text, s, l, sf, lf, symbols);
     }
 
-    private static ShapedLine ShapeLine(string text, Face sinhalaFace, Face latinFace, SKFont sinhalaFont, SKFont latinFont)
+    private static ShapedLine ShapeLine(string text, Face sinhalaFace, Face latinFace, SKFont sinhalaFont, SKFont latinFont, Face? symbolFace)
     {
+        using var symbolFont = symbolFace?.Font(latinFont.Size);
         var runs = new List<ShapedRun>();
         var x = 0f;
         var inkLeft = 0f;
         var inkRight = 0f;
         foreach (var run in ScriptRuns.Split(text))
         {
-            var (face, font) = run.Sinhala ? (sinhalaFace, sinhalaFont) : (latinFace, latinFont);
+            var (face, font) = run.Sinhala ? (sinhalaFace, sinhalaFont)
+                : run.Symbol && symbolFace != null ? (symbolFace, symbolFont!) : (latinFace, latinFont);
             var result = face.Shaper.Shape(text.Substring(run.Start, run.Length), font);
             var glyphs = new ushort[result.Codepoints.Length];
             var points = new SKPoint[glyphs.Length];
@@ -229,7 +233,7 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
 
     public void Dispose()
     {
-        foreach (var face in new[] { sinhala, sinhalaBold, latin, latinBold }.Distinct()) face.Dispose();
+        foreach (var face in new[] { sinhala, sinhalaBold, latin, latinBold, symbols }.OfType<Face>().Distinct()) face.Dispose();
     }
 
     private sealed class Face : IDisposable

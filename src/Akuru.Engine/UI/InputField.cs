@@ -27,6 +27,11 @@ public sealed class InputField : Graphic, IFrameUpdated
     /// <summary>Shows a dot for each character, for passwords.</summary>
     public bool masked { get; set; }
     public Func<string, bool>? holdWhile { get; set; }
+    /// <summary>
+    /// How typed text joins the text before the caret (a script's typing rules: parts that make one letter,
+    /// signs typed before their consonant). Plain appending when null.
+    /// </summary>
+    public Func<string, string, string>? composeWith { get; set; }
     public float holdSeconds { get; set; } = 0.5f;
 
     public int caretPosition { get; set; }
@@ -80,11 +85,19 @@ public sealed class InputField : Graphic, IFrameUpdated
         if (!interactable) return;
         var clean = new string(typed.Where(c => !char.IsControl(c)).ToArray());
         if (clean.Length == 0) return;
-        var room = Math.Max(0, characterLimit - value.Length);
-        if (characterLimit > 0 && clean.Length > room) clean = clean[..room];
-        if (clean.Length == 0) return;
         var at = Math.Clamp(caretPosition, 0, value.Length);
-        SetText(value.Insert(at, clean), at + clean.Length);
+        var before = value[..at];
+        var after = value[at..];
+        var joined = composeWith?.Invoke(before, clean) ?? before + clean;
+        if (characterLimit > 0 && joined.Length + after.Length > characterLimit)
+        {
+            // Nothing typed may push out what was there; the limit only cuts what is new.
+            var room = Math.Max(0, characterLimit - value.Length);
+            if (room == 0) return;
+            joined = composeWith?.Invoke(before, clean[..Math.Min(room, clean.Length)]) ?? before + clean[..Math.Min(room, clean.Length)];
+            if (joined.Length + after.Length > characterLimit) return;
+        }
+        SetText(joined + after, joined.Length);
     }
 
     /// <summary>Deletes the code point before the caret.</summary>

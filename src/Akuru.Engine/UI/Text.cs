@@ -17,6 +17,8 @@ public sealed class Text : Graphic
     public TextAlign alignment { get; set; } = TextAlign.Center;
     public bool wrap { get; set; }
     public Color? outline { get; set; }
+    /// <summary>A text larger than its box is drawn smaller to fit it, never larger than its size.</summary>
+    public bool shrinkToFit { get; set; }
 
     protected override void OnCloned(Component original)
     {
@@ -55,8 +57,9 @@ public sealed class Text : Graphic
         var sprite = Sprite(context.Text);
         if (sprite == null) return;
         var rect = DrawRect;
-        var w = sprite.Size.X * Pose.Scale;
-        var h = sprite.Size.Y * Pose.Scale;
+        var fit = shrinkToFit ? Math.Min(1f, Math.Min(Rect.Width / sprite.Size.X, Rect.Height / sprite.Size.Y)) : 1f;
+        var w = sprite.Size.X * Pose.Scale * fit;
+        var h = sprite.Size.Y * Pose.Scale * fit;
         var x = alignment switch
         {
             TextAlign.Left => rect.X,

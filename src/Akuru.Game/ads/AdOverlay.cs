@@ -152,34 +152,54 @@ internal struct AdOverlayParts
         var stage = UiKit.Node(scene, root, "stage", 300, 380);
         stage.AddComponent(new RawImage { texture = art.Spotlight, size = new Vector2(AdArt.SpotlightSize, AdArt.SpotlightSize), raycastTarget = false });
         UiKit.Animate(stage, UiKit.Pulse("spotlight", 3f, 0.03f));
-        var halo = UiKit.Label(scene, stage, "halo", 0, 0, lesson.Glyph, 220, Color.FromRgb(0xF4A261), bold: true, width: 360, height: 340);
+        // A vowel sign alone stands on the dotted circle the shaper gives it; an outline would blur the dots.
+        var sign = HouseAdBook.VowelSigns.Contains(lesson.Glyph);
+        var halo = UiKit.Label(scene, stage, "halo", 0, 0, sign ? "" : lesson.Glyph, 220, Color.FromRgb(0xF4A261), bold: true, width: 480, height: 340);
         halo.outline = Color.FromRgb(0xE76F51);
+        halo.shrinkToFit = true;
         UiKit.Animate(halo.gameObject, new AnimatorController("halo",
             new AnimationClip("pulse", 1.4f, true, null, t => new AnimationPose(1.045f + 0.03f * MathF.Sin(t * MathF.Tau), 0, 0.6f + 0.4f * MathF.Sin(t * MathF.Tau)))));
-        var letter = UiKit.Label(scene, stage, "letter", 0, 0, lesson.Glyph, 220, UiKit.Navy, bold: true, width: 360, height: 340);
-        letter.outline = Color.White;
+        var letter = UiKit.Label(scene, stage, "letter", 0, 0, lesson.Glyph, 220, sign ? Color.White : UiKit.Navy, bold: true, width: 480, height: 340);
+        letter.outline = sign ? null : Color.White;
+        letter.shrinkToFit = true;
         UiKit.Animate(letter.gameObject, new AnimatorController("letter in",
             new AnimationClip("in", 0.9f, false, null, t => new AnimationPose(0.3f + 0.7f * EaseOut(t), 0, Math.Min(1f, t * 2f)))));
 
-        var card = UiKit.Card(scene, root, "lessonCard", 300, 728, art.Card(460, 250), new Vector2(460 + 2 * AdArt.CardMargin, 250 + 2 * AdArt.CardMargin));
+        var card = UiKit.Card(scene, root, "lessonCard", 300, 736, art.Card(480, 290), new Vector2(480 + 2 * AdArt.CardMargin, 290 + 2 * AdArt.CardMargin));
         card.raycastTarget = false;
-        var name = UiKit.Node(scene, card.gameObject, "name", 0, -62);
-        UiKit.Label(scene, name, "caption", -150, 0, "Its name", 24, UiKit.Ink, width: 140);
-        UiKit.Picture(scene, name, "pill", 60, 0, art.NamePill, new Vector2(220, 68));
-        UiKit.Label(scene, name, "romanised", 60, -2, lesson.Name, 38, Color.White, bold: true, width: 200, height: 56);
+        var name = UiKit.Node(scene, card.gameObject, "name", 0, -84);
+        UiKit.Label(scene, name, "caption", -160, 0, "Its name", 24, UiKit.Ink, width: 140);
+        UiKit.Picture(scene, name, "pill", 60, 0, art.NamePill, new Vector2(240, 68));
+        var romanised = UiKit.Label(scene, name, "romanised", 60, -2, lesson.Name, 38, Color.White, bold: true, width: 220, height: 56);
+        romanised.shrinkToFit = true;
+        // What children call the letter ("ayanna"), and the parts a letter with a sign is made of.
+        if (lesson.About is { } about)
+            UiKit.Label(scene, name, "also", 0, 58, about, 28, UiKit.Navy, bold: true, width: 440, height: 44).shrinkToFit = true;
         NamePart = name;
         // The letter's name is heard as it is shown, when the setting asks for it and its recording is there.
         if (Shell.ShellServices.SpeakLetters && Shell.ShellServices.Voices.Letter(lesson.Glyph) is { } spoken)
             name.AddComponent(new AudioSource { clip = spoken, volume = 0.9f });
 
-        var key = UiKit.Node(scene, card.gameObject, "key", 0, 52);
-        UiKit.Label(scene, key, "caption", -150, 0, "Type it", 24, UiKit.Ink, width: 140);
-        var cap = UiKit.Picture(scene, key, "cap", -30, 0, art.Key, new Vector2(72, 82));
-        var capText = lesson.Key.Length > 0 ? lesson.Key[(lesson.Key.LastIndexOf('+') + 1)..] : "";
-        UiKit.Label(scene, cap.gameObject, "letter", 0, -5, capText, 38, UiKit.Navy, bold: true, width: 64, height: 56);
-        UiKit.Animate(cap.gameObject, new AnimatorController("key press",
-            new AnimationClip("press", 1.2f, true, null, t => new AnimationPose(t is > 0.5f and < 0.62f ? 0.92f : 1f))));
-        UiKit.Label(scene, key, "words", 110, 0, lesson.Key.Length > 0 ? "Key: " + lesson.Key : "", 32, UiKit.Navy, bold: true, width: 200).alignment = TextAlign.Left;
+        var key = UiKit.Node(scene, card.gameObject, "key", 0, 70);
+        UiKit.Label(scene, key, "caption", -160, 0, "Type it", 24, UiKit.Ink, width: 140);
+        var caps = KeyCaps(lesson.Key);
+        var left = -79f;
+        for (var k = 0; k < caps.Count; k++)
+        {
+            // A cap with a modifier's name on it ("AltGr E") is a wider key.
+            var width = caps[k].Length > 2 ? 118f : 78f;
+            var cap = UiKit.Picture(scene, key, "cap", left + width / 2, 0, art.Key, new Vector2(width, 82));
+            left += width + 8;
+            // Caps print their letters as capitals.
+            var capText = UiKit.Label(scene, cap.gameObject, "letter", 0, -5, caps[k].ToUpperInvariant().Replace("ALTGR", "AltGr"), 34, UiKit.Navy, bold: true, width: width - 8, height: 56);
+            capText.shrinkToFit = true;
+            // Each cap goes down in turn, so a sequence reads in its order.
+            var length = 1.2f + 0.3f * (caps.Count - 1);
+            var from = (0.5f + 0.3f * k) / length;
+            var to = from + 0.12f / length;
+            UiKit.Animate(cap.gameObject, new AnimatorController("key press",
+                new AnimationClip("press", length, true, null, t => new AnimationPose(t > from && t < to ? 0.92f : 1f))));
+        }
         KeyPart = key;
 
         var track = UiKit.Picture(scene, root, "track", 300, 906, art.BarTrack, new Vector2(440, 26));
@@ -266,4 +286,14 @@ internal struct AdOverlayParts
     }
 
     private static float EaseOut(float t) => 1 - (1 - t) * (1 - t) * (1 - t);
+
+    /// <summary>A legend's presses, one cap each: "⇧T a" is ⇧T then a, "l AltGr w" is l then AltGr w.</summary>
+    internal static List<string> KeyCaps(string legend)
+    {
+        var caps = new List<string>();
+        var parts = legend.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (var i = 0; i < parts.Length; i++)
+            caps.Add(parts[i] == "AltGr" && i + 1 < parts.Length ? "AltGr " + parts[++i] : parts[i]);
+        return caps;
+    }
 }

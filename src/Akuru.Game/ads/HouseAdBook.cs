@@ -1,4 +1,3 @@
-using Akuru.Engine;
 using Akuru.Game.Core;
 using Akuru.Game.Input;
 using Akuru.Platform.Ads;
@@ -18,13 +17,27 @@ public static class HouseAdBook
     public static readonly IReadOnlyList<HouseAd> Banners =
     [
         new(FreeMode, "Free mode: how long can you last?", "Balloons without end. Let ten get away and the game is over."),
-        new(KeyboardTip, "Sinhala keyboard tip", "With the Wijesekara keys L types ක and Shift+L types ඛ. F2 turns them off."),
+        new(KeyboardTip, "Sinhala keyboard tip", "Wijesekara keys: l types ක, ⇧L types ඛ, as each key on screen shows. F2 turns them off."),
         new(Stars, "Three stars on every level?", "Beat your best to open the next level, and come back for the stars."),
     ];
 
-    /// <summary>The rewarded videos: one letter lesson for each of the 22 base letters, in the order the levels bring them.</summary>
-    public static readonly IReadOnlyList<HouseAd> Lessons =
-        LetterSets.FullTags().Select(tag => new HouseAd(LessonPrefix + tag, "Learn " + LetterSets.BaseLetters[tag], tag)).ToArray();
+    /// <summary>The vowel signs the game's letters carry, each taught with the first letter that shows it.</summary>
+    public static readonly IReadOnlyList<string> VowelSigns =
+        ["\u0DCF", "\u0DD0", "\u0DD1", "\u0DD2", "\u0DD3", "\u0DD4", "\u0DD6", "\u0DD8", "\u0DF2", "\u0DD9", "\u0DDA", "\u0DDB", "\u0DDC", "\u0DDD", "\u0DDE"];
+
+    /// <summary>
+    /// The rewarded videos, one letter lesson each, in the order the levels bring the letters: the 22 base letters
+    /// (their ids end in the letter's tag, "lesson:KA"), then the vowel signs, then the aspirated, nasal and
+    /// combined letters (their ids end in the glyph).
+    /// </summary>
+    public static readonly IReadOnlyList<HouseAd> Lessons = LessonGlyphs()
+        .Select(g => new HouseAd(LessonPrefix + (TagOf(g) ?? g), "Learn " + g, LetterNames.Romanised(g))).ToArray();
+
+    private static IEnumerable<string> LessonGlyphs() =>
+        LetterSets.GlyphsOf(LetterSets.FullTags()).Concat(VowelSigns).Concat(LetterSets.MhapranaLetters()).Concat(LetterSets.SanLetters())
+            .Concat(LetterSets.PiliAkuru_Easy()).Concat(LetterSets.PiliAkuruHard()).Distinct(StringComparer.Ordinal);
+
+    private static string? TagOf(string glyph) => LetterSets.BaseLetters.FirstOrDefault(p => p.Value == glyph).Key;
 
     public static readonly IReadOnlyList<HouseAd> Interstitials =
     [
@@ -38,49 +51,49 @@ public static class HouseAdBook
     public static LetterLesson? LessonOf(HouseAd ad)
     {
         if (!ad.Id.StartsWith(LessonPrefix, StringComparison.Ordinal)) return null;
-        var tag = ad.Id[LessonPrefix.Length..];
-        if (!LetterSets.BaseLetters.TryGetValue(tag, out var glyph)) return null;
-        return new LetterLesson(glyph, tag, KeyOf(glyph));
-    }
-
-    /// <summary>The Wijesekara key that types a letter, "L" or "Shift+L"; empty when no single key does.</summary>
-    public static string KeyOf(string glyph)
-    {
-        string? best = null;
-        foreach (var (key, modifiers, text) in KeyboardLayout.Wijesekara.Entries)
+        var rest = ad.Id[LessonPrefix.Length..];
+        var glyph = LetterSets.BaseLetters.TryGetValue(rest, out var g) ? g : rest;
+        if (glyph.Length == 0 || !glyph.All(c => c is >= '\u0D80' and <= '\u0DFF')) return null;
+        return new LetterLesson(glyph, LetterNames.Romanised(glyph), KeyLegend.For(glyph) ?? "")
         {
-            if (!string.Equals(text, glyph, StringComparison.Ordinal)) continue;
-            var name = modifiers switch
-            {
-                KeyModifiers.None => KeyName(key),
-                KeyModifiers.Shift => "Shift+" + KeyName(key),
-                _ => "AltGr+" + KeyName(key),
-            };
-            // A plain key beats a shifted one, and a shifted one beats AltGr.
-            if (best == null || Rank(name) < Rank(best)) best = name;
-        }
-        return best ?? "";
+            Traditional = LetterNames.TraditionalName(glyph),
+            Parts = PartsOf(glyph),
+        };
     }
 
-    private static int Rank(string name) => name.StartsWith("AltGr+", StringComparison.Ordinal) ? 2 : name.StartsWith("Shift+", StringComparison.Ordinal) ? 1 : 0;
-
-    private static string KeyName(Key key) => key switch
+    /// <summary>
+    /// How a letter is put together, for the lesson to show: a vowel sign with the first letter that carries it
+    /// ("ක + ා = කා"), a letter with a sign as its parts ("ක + ා"); null for a letter that is one piece.
+    /// </summary>
+    internal static string? PartsOf(string glyph)
     {
-        >= Key.D0 and <= Key.D9 => ((int)(key - Key.D0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        Key.Grave => "`",
-        Key.Minus => "-",
-        Key.Equals => "=",
-        Key.LeftBracket => "[",
-        Key.RightBracket => "]",
-        Key.Backslash => "\\",
-        Key.Semicolon => ";",
-        Key.Apostrophe => "'",
-        Key.Comma => ",",
-        Key.Period => ".",
-        Key.Slash => "/",
-        _ => key.ToString(),
-    };
+        if (VowelSigns.Contains(glyph))
+        {
+            var example = LessonGlyphs().FirstOrDefault(g => g.Length == 2 && g[1] == glyph[0]);
+            return example == null ? null : example[..1] + " + " + glyph + " = " + example;
+        }
+        return glyph.Length == 2 && !VowelSequences.IsConsonant(glyph[1]) ? glyph[..1] + " + " + glyph[1..] : null;
+    }
 }
 
-/// <summary>One letter lesson: the letter, its romanised name and the key that types it.</summary>
-public sealed record LetterLesson(string Glyph, string Name, string Key);
+/// <summary>
+/// One letter lesson: the letter, its romanised name, the keys that type it on the built-in layout ("l d"),
+/// its traditional name when it has one, and its parts when it is made of more than one.
+/// </summary>
+public sealed record LetterLesson(string Glyph, string Name, string Key)
+{
+    public string? Traditional { get; init; }
+    public string? Parts { get; init; }
+
+    /// <summary>The line under the name: "ayanna"; "ælapilla   ක + ා = කා"; "ක + ා   kayanna + ælapilla".</summary>
+    public string? About
+    {
+        get
+        {
+            if (Parts == null) return Traditional;
+            if (Traditional != null) return Traditional + "   " + Parts;
+            var names = Parts.Split(" + ").Select(LetterNames.TraditionalName).ToList();
+            return names.All(n => n != null) ? Parts + "   " + string.Join(" + ", names) : Parts;
+        }
+    }
+}

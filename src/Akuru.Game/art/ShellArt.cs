@@ -18,6 +18,8 @@ public sealed class ShellArt
         MusicOff = Add(PanelButtonPainter.Blue, (x, y) => ShellIcons.Crossed(ShellIcons.Note(x, y), x, y), "music off");
         SoundOn = Add(PanelButtonPainter.Green, ShellIcons.Speaker, "sound on");
         SoundOff = Add(PanelButtonPainter.Green, (x, y) => ShellIcons.Crossed(ShellIcons.Speaker(x, y), x, y), "sound off");
+        HintOn = Add(PanelButtonPainter.Purple, ShellIcons.LitKey, "key hint on");
+        HintOff = Add(PanelButtonPainter.Purple, (x, y) => ShellIcons.Crossed(ShellIcons.LitKey(x, y), x, y), "key hint off");
         SoundTab = Add(PanelButtonPainter.Orange, ShellIcons.Mixer, "sound panel button");
         Info = Add(PanelButtonPainter.Purple, ShellIcons.Info, "information button");
         Trophy = Add(PanelButtonPainter.Orange, ShellIcons.Trophy, "leaderboard button");
@@ -30,6 +32,8 @@ public sealed class ShellArt
     public Sprite MusicOff { get; }
     public Sprite SoundOn { get; }
     public Sprite SoundOff { get; }
+    public Sprite HintOn { get; }
+    public Sprite HintOff { get; }
     public Sprite SoundTab { get; }
     public Sprite Info { get; }
     public Sprite Trophy { get; }
@@ -93,6 +97,31 @@ internal static class ShellIcons
             using var cut = icon.Op(wide, SKPathOp.Difference) ?? new SKPath(icon);
             return cut.Op(thin, SKPathOp.Union) ?? new SKPath(cut);
         }
+    }
+
+    /// <summary>A key cap with a spark over its corner: the next-key hint.</summary>
+    public static SKPath LitKey(float x, float y)
+    {
+        using var b = new SKPathBuilder();
+        b.AddRoundRect(new SKRect(x - 23, y - 13, x + 13, y + 23), 7, 7);
+        using var outer = b.Detach();
+        using var i = new SKPathBuilder();
+        i.AddRoundRect(new SKRect(x - 17, y - 7, x + 7, y + 17), 4, 4);
+        using var inner = i.Detach();
+        using var ring = outer.Op(inner, SKPathOp.Difference) ?? new SKPath(outer);
+        using var t = new SKPathBuilder();
+        t.AddRoundRect(new SKRect(x - 12, y - 2, x + 2, y + 12), 2.5f, 2.5f);
+        using var top = t.Detach();
+        using var key = ring.Op(top, SKPathOp.Union) ?? new SKPath(ring);
+        var points = new SKPoint[8];
+        for (var k = 0; k < 8; k++)
+        {
+            var r = k % 2 == 0 ? 11f : 3.5f;
+            var a = k * MathF.PI / 4 - MathF.PI / 2;
+            points[k] = new SKPoint(x + 17 + r * MathF.Cos(a), y - 17 + r * MathF.Sin(a));
+        }
+        using var spark = PanelPainterShapes.RoundedPolygon(points, 1f);
+        return key.Op(spark, SKPathOp.Union) ?? new SKPath(key);
     }
 
     /// <summary>Three faders at different heights: the sound settings.</summary>

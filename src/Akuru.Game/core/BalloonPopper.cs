@@ -51,6 +51,7 @@ internal static class BalloonPopper
     /// <summary>Stops the balloon where it is and turns it into its popping animation.</summary>
     public static void Pop(GameObject balloon, Behaviour owner, AudioSource? popSound, AnimatorController? popping)
     {
+        Progress.LetterProgress.Popped(balloon);
         balloon.RemoveComponent<Rigidbody2D>();
         popSound?.Play();
         Shell.LetterVoice.Say(balloon);

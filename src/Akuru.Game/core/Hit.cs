@@ -57,6 +57,7 @@ public sealed class Hit : Behaviour
 
     private void Miss(GameObject balloon, List<GameObject> live)
     {
+        Progress.LetterProgress.Escaped(balloon);
         live.Remove(balloon);
         score.SubtractMiss();
         ScoreLabel.ShowAtLeastZero(Scene, score.gamescoreExt.get());
@@ -73,6 +74,7 @@ public sealed class Hit_objectDetect : Behaviour
     {
         var obj = other.gameObject;
         if (obj.tag == SpareTag) return;
+        Progress.LetterProgress.Escaped(obj);
         baseClass.gamelist.Remove(obj);
         score.SubtractMiss();
         ScoreLabel.ShowAtLeastZero(Scene, score.gamescore);

@@ -17,6 +17,7 @@ public sealed class newLevelHits : Behaviour
         Game.Log.Debug("hit object " + obj.name + " " + RuntimeHelpers.GetHashCode(baseClass.gamelist).ToString(CultureInfo.InvariantCulture));
         if (obj.tag == Hit_objectDetect.SpareTag) return;
 
+        Progress.LetterProgress.Escaped(obj);
         var name = obj.name;
         if (NewLevelsBaseClass.IsFamilyName(name)) NewLevelsBaseClass.gamelist.Remove(obj);
         else if (name == "ran") baseClass.gamelist.Remove(obj);

@@ -37,6 +37,7 @@ public sealed class FreeModeHit : Behaviour
         if (obj.tag != SpareTag)
         {
             StartCoroutine(animationshow());
+            Progress.LetterProgress.Escaped(obj);
             LiveLists.Forget(obj);
             balloonhitcount++;
             balloonhitcountExt = balloonhitcountExt + 1;

@@ -39,7 +39,7 @@ internal static class FreeModePanels
         c.count = ready.gameObject;
 
         c.paused = Pause(scene, canvas, look, c, exits, click);
-        Results(scene, canvas, look, c, exits, click);
+        Results(scene, canvas, look, c, exits, click, assets.KeySprite);
         CloudPanels(scene, canvas, assets, free, cloud, click);
     }
 
@@ -116,7 +116,7 @@ internal static class FreeModePanels
         return card;
     }
 
-    private static void Results(Scene scene, GameObject canvas, Scenes.LevelLook look, FreeModeTimeCount c, destroyer exits, AudioSource click)
+    private static void Results(Scene scene, GameObject canvas, Scenes.LevelLook look, FreeModeTimeCount c, destroyer exits, AudioSource click, Sprite? keySprite)
     {
         var card = UiKit.Card(scene, canvas, "levelcomplete", 300, 500, look, 500, 640);
         var panel = card.gameObject;
@@ -150,6 +150,7 @@ internal static class FreeModePanels
         // Sharing and the board are extras, so they sit small above the ways on.
         UiKit.IconButton(scene, panel, "share", -45, 140, look.ShareButton, 72, c.fbshare, click);
         UiKit.IconButton(scene, panel, "board", 45, 140, look.BoardButton, 72, c.weburlfreemode, click);
+        PractiseCard.Add(scene, panel, look, keySprite, 420);
         LevelPanels.RoundButtons(scene, panel, look, 232, click,
             ("Restart", look.RestartButton, c.restartingfreemode),
             ("Levels", look.LevelsButton, exits.levelselectScene),

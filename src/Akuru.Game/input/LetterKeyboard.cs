@@ -12,6 +12,8 @@ public sealed class LetterKeyboard : Behaviour
     public KeyboardLayout layout = KeyboardLayout.Wijesekara;
     public InputField? field;
     public Text? stateLabel;
+    /// <summary>The on-screen keys, whose Latin legends show only while this layout is on.</summary>
+    public GameObject? keys;
     public bool on = true;
 
     public override void Start()
@@ -45,6 +47,8 @@ public sealed class LetterKeyboard : Behaviour
     private void Apply()
     {
         Game.Input.OsTextFilter = on ? text => !Serves(Game.Ui.Focused) || IsNotLatin(text) : null;
+        // The player's own layout may put letters elsewhere, so the built-in one's caps would mislead.
+        if (keys != null) OnScreenKeyboard.ShowLegends(keys, on);
         if (stateLabel != null) stateLabel.text = on ? $"F2: {layout.Name} keys on" : $"F2: {layout.Name} keys off";
     }
 

@@ -18,9 +18,31 @@ public static class LiveLists
         new[] { baseClass.gamelist, NewLevelsBaseClass.gamelist, BalloonFall_01.gamelist, balloonFsll_02.gamelist, BonusBalloon.gamelist, BonusCloudMovement.gamelist }
             .Concat(PerLetter()).Concat(FreeMode.FreeModeBalloonControll.Lists);
 
+    /// <summary>
+    /// Every live letter of a scene with its glyph, each object once; <c>Rising</c> is false for the drifting
+    /// clouds, which never escape upwards.
+    /// </summary>
+    public static IEnumerable<LiveLetter> Letters(Scene scene)
+    {
+        var seen = new HashSet<GameObject>();
+        foreach (var list in All())
+        {
+            foreach (var obj in list.ToArray())
+            {
+                if (obj.IsDestroyed || obj.Scene != scene || !seen.Add(obj)) continue;
+                var glyph = NewLevelsBaseClass.IsFamilyName(obj.name) ? NewLevelsBaseClass.GlyphOf(obj.name)
+                    : LetterSets.BaseLetters.TryGetValue(obj.tag, out var g) ? g : null;
+                if (glyph != null) yield return new LiveLetter(obj, glyph, !ReferenceEquals(list, BonusCloudMovement.gamelist));
+            }
+        }
+    }
+
     /// <summary>Takes the object out of every live list it is in, as often as it is there.</summary>
     public static void Forget(GameObject obj)
     {
         foreach (var list in All()) list.RemoveAll(b => b == obj);
     }
 }
+
+/// <summary>A letter in play: the balloon (or cloud) and the glyph that pops it.</summary>
+public readonly record struct LiveLetter(GameObject Balloon, string Glyph, bool Rising);

@@ -9,6 +9,7 @@ internal static class PerLetterMiss
     /// <summary>The object leaves every live list, costs <see cref="score.worngLetter"/> and goes a moment later.</summary>
     public static void Charge(Behaviour area, Scene scene, GameObject obj)
     {
+        Progress.LetterProgress.Escaped(obj);
         LiveLists.Forget(obj);
         score.SubtractMiss();
         ScoreLabel.ShowAtLeastZero(scene, score.gamescore);

@@ -20,6 +20,8 @@ public static class PreferenceKeys
     public const string Music = "music";
     /// <summary>Sound-effects switch: 1 off, 2 on, 0 (absent) on.</summary>
     public const string Sound = "sound";
+    /// <summary>Next-key hint switch: 1 off, 2 on, 0 (absent) on.</summary>
+    public const string KeyHint = "keyHint";
     /// <summary>1 once the start-screen voice-over has been heard.</summary>
     public const string Voice = "voice";
     /// <summary>1 once the intro clip has been given out.</summary>

@@ -26,6 +26,13 @@ internal static class LevelKit
         }
     }
 
+    /// <summary>A new attempt's letter counts, and the keeper that writes every letter's progress as it goes.</summary>
+    public static void LetterProgress(Scene scene)
+    {
+        Progress.LetterProgress.BeginAttempt();
+        scene.Add(new GameObject("letterProgress")).AddComponent(new Progress.LetterProgressKeeper());
+    }
+
     public static GameObject Canvas(Scene scene)
     {
         var canvas = scene.Add(new GameObject("Canvas"));
@@ -41,9 +48,14 @@ internal static class LevelKit
         return label.AddComponent(new Text { text = "0", fontSize = 46, bold = true, size = new Vector2(220, 70) });
     }
 
-    /// <summary>The level's one text field, focused from the start, holding back beginnings of longer glyphs.</summary>
+    /// <summary>
+    /// The level's one text field, focused from the start, with its judge: typed text composes, a letter that
+    /// begins a longer one in play waits a moment, and a letter that pops nothing is shown as a mistake and cleared.
+    /// What waits depends on the balloons in play, not on <paramref name="glyphs"/>, the scene's whole letter set.
+    /// </summary>
     public static InputField Field(Scene scene, GameObject canvas, Sprite? background, IEnumerable<string> glyphs)
     {
+        _ = glyphs;
         var o = scene.Add(new GameObject("InputField") { LocalPosition = new Vector3(300, 808, 0) }, canvas);
         var field = o.AddComponent(new InputField
         {
@@ -52,8 +64,8 @@ internal static class LevelKit
             fontSize = 42,
             textColor = Color.FromRgb(0x2B2D42),
             placeholder = "type a letter",
-            holdWhile = GlyphPrefixes.Of(glyphs),
         });
+        MistakeNote.Build(scene, field, LetterJudge.For(scene, field), background);
         scene.Add(new GameObject("focus")).AddComponent(new FocusOnStart { field = field });
         return field;
     }
@@ -64,17 +76,33 @@ internal static class LevelKit
     /// </summary>
     public static float Keyboards(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite)
     {
+        var (keys, fieldY) = Keys(scene, canvas, field, glyphs, keySprite);
+        var peeks = scene.Add(new GameObject("balloonPeeks"), canvas);
+        scene.Add(new GameObject("balloonPeek")).AddComponent(new Core.BalloonPeek { layer = peeks, bandTop = () => field.Rect.Y });
+        // The field and its mistake note stay over the waiting copies.
+        canvas.AddChild(field.gameObject);
+        var label = scene.Add(new GameObject("layoutState") { LocalPosition = new Vector3(300, 1010, 0) }, canvas);
+        var text = label.AddComponent(new Text { fontSize = 16, size = new Vector2(560, 22), color = Color.FromRgb(0x1D3557, 0.8f) });
+        scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text, field = field, keys = keys });
+        return fieldY;
+    }
+
+    /// <summary>
+    /// Only the on-screen keys with the hint that lights one, and the field moved just above them: the keys and the
+    /// field's height.
+    /// </summary>
+    public static (GameObject keys, float fieldY) Keys(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite,
+        Func<IEnumerable<Levels.LiveLetter>>? live = null)
+    {
         var distinct = glyphs.Distinct(StringComparer.Ordinal).ToArray();
         const float width = 580, bottom = 996;
         var rows = OnScreenKeyboard.Rows(distinct.Length, width);
         var height = rows * (OnScreenKeyboard.KeyHeight + OnScreenKeyboard.Gap);
-        OnScreenKeyboard.Build(scene, canvas, field, distinct, new Vector2(300, bottom - height / 2), width, keySprite);
+        var keys = OnScreenKeyboard.Build(scene, canvas, field, distinct, new Vector2(300, bottom - height / 2), width, keySprite);
+        scene.Add(new GameObject("keyHint")).AddComponent(new KeyHint { keys = keys, live = live });
         var fieldY = bottom - height - 52;
         field.gameObject.LocalPosition = new Vector3(300, fieldY, 0);
-        var label = scene.Add(new GameObject("layoutState") { LocalPosition = new Vector3(300, 1010, 0) }, canvas);
-        var text = label.AddComponent(new Text { fontSize = 16, size = new Vector2(560, 22), color = Color.FromRgb(0x1D3557, 0.8f) });
-        scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text, field = field });
-        return fieldY;
+        return (keys, fieldY);
     }
 }
 

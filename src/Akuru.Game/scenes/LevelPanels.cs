@@ -38,8 +38,8 @@ internal static class LevelPanels
         c.count = ready.gameObject;
 
         c.paused = PausePanel(scene, canvas, look, c, exits, click, rules.Level);
-        Complete(scene, canvas, look, rules, c, exits, click);
-        Lost(scene, canvas, look, rules, c, exits, click);
+        Complete(scene, canvas, look, rules, c, exits, click, assets.KeySprite);
+        Lost(scene, canvas, look, rules, c, exits, click, assets.KeySprite);
     }
 
     private static void Clock(Scene scene, GameObject canvas, LevelLook look, LevelController c, LevelRules rules)
@@ -122,7 +122,7 @@ internal static class LevelPanels
         return card;
     }
 
-    private static void Complete(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, LevelController c, destroyer exits, AudioSource click)
+    private static void Complete(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, LevelController c, destroyer exits, AudioSource click, Sprite? keySprite)
     {
         var card = UiKit.Card(scene, canvas, "levelcomplete", 300, 500, look, 500, 650);
         c.levelcomplete = card;
@@ -162,6 +162,7 @@ internal static class LevelPanels
         UiKit.IconButton(scene, panel, "share", 95, 148, look.ShareButton, 72, c.fbshare, click);
         UiKit.IconButton(scene, panel, "board", 180, 148, look.BoardButton, 72, exits.BoardOf(rules.Level), click);
 
+        PractiseCard.Add(scene, panel, look, keySprite, 420);
         RoundButtons(scene, panel, look, 230, click,
             ("Restart", look.RestartButton, exits.RestartOf(rules.Level)),
             ("Levels", look.LevelsButton, exits.levelselectScene),
@@ -177,13 +178,14 @@ internal static class LevelPanels
         return t.gameObject;
     }
 
-    private static void Lost(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, LevelController c, destroyer exits, AudioSource click)
+    private static void Lost(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, LevelController c, destroyer exits, AudioSource click, Sprite? keySprite)
     {
         var card = UiKit.Card(scene, canvas, "lost", 300, 480, look, 480, 400);
         c.lost = card.gameObject;
         Ribbon(scene, card.gameObject, look, -200, "Try again!");
         UiKit.Label(scene, card.gameObject, "LostScore", 0, -60, "", 30, UiKit.Navy, bold: true, width: 440);
         UiKit.Label(scene, card.gameObject, "goal", 0, -10, $"Score {rules.PassScore} to pass", 24, UiKit.Ink, width: 440);
+        PractiseCard.Add(scene, card.gameObject, look, keySprite, 320);
         RoundButtons(scene, card.gameObject, look, 95, click,
             ("Restart", look.RestartButton, exits.RestartOf(rules.Level)),
             ("Levels", look.LevelsButton, exits.levelselectScene),

@@ -46,6 +46,7 @@ internal static class LevelScene
         LevelKit.Camera(scene);
         LevelKit.Sky(scene, assets.Sky, assets.Clouds);
         scene.Add(new GameObject("bestScores")).AddComponent(new DecriptData());
+        LevelKit.LetterProgress(scene);
         var canvas = LevelKit.Canvas(scene);
         LevelKit.ScoreLabel(scene, canvas, assets.ScoreBadge);
 

@@ -9,6 +9,7 @@ public static class SceneNames
     public const string StartScreen = "StartScreen";
     public const string LevelSelect = "levelSelect";
     public const string FreeMode = "freemode";
+    public const string Practice = "practice";
     public const string Facebook = "facebook";
     public const string GooglePlayGames = "GooglePlayGames";
 
@@ -19,5 +20,5 @@ public static class SceneNames
 
     /// <summary>The game's scenes, in the order a player meets them.</summary>
     public static readonly IReadOnlyList<string> All =
-        [Splash, StartScreen, LevelSelect, .. Enumerable.Range(1, Levels).Select(Level), FreeMode, Facebook, GooglePlayGames];
+        [Splash, StartScreen, LevelSelect, .. Enumerable.Range(1, Levels).Select(Level), FreeMode, Practice, Facebook, GooglePlayGames];
 }

@@ -11,6 +11,8 @@ public sealed record ShellLook
     public Sprite? MusicOff { get; init; }
     public Sprite? SoundOn { get; init; }
     public Sprite? SoundOff { get; init; }
+    public Sprite? HintOn { get; init; }
+    public Sprite? HintOff { get; init; }
     public Sprite? SoundTab { get; init; }
     public Sprite? Info { get; init; }
     public Sprite? Trophy { get; init; }
@@ -28,6 +30,8 @@ public sealed record ShellLook
         MusicOff = art.MusicOff,
         SoundOn = art.SoundOn,
         SoundOff = art.SoundOff,
+        HintOn = art.HintOn,
+        HintOff = art.HintOff,
         SoundTab = art.SoundTab,
         Info = art.Info,
         Trophy = art.Trophy,

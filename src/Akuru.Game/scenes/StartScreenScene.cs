@@ -76,23 +76,25 @@ internal static class StartScreenScene
 
     private static GameObject ChoicePanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, 545, look, 460, 330);
+        // Three choices in about the room two had: the sign-in prompt below must stay clear.
+        var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, 548, look, 460, 350);
         var panel = card.gameObject;
-        UiKit.Ribbon(scene, panel, look, -165, "Choose a game");
-        var going = UiKit.Label(scene, panel, "going", 0, 135, "Here we go…", 24, UiKit.Navy, bold: true, width: 300).gameObject;
+        UiKit.Ribbon(scene, panel, look, -175, "Choose a game");
+        var going = UiKit.Label(scene, panel, "going", 0, 150, "Here we go…", 24, UiKit.Navy, bold: true, width: 300).gameObject;
         going.Hide();
-        Button? levels = null, free = null;
+        var choices = new List<Button>();
         void Chosen(Action choose)
         {
             // One choice only: a second press would start a second load.
-            levels!.interactable = false;
-            free!.interactable = false;
+            foreach (var b in choices) b.interactable = false;
             going.Show();
             choose();
         }
-        levels = UiKit.TextButton(scene, panel, "levelmode", 0, -35, look.WideButton, new Vector2(300, 86), "Levels", () => Chosen(sound.levelModechoose), click);
-        free = UiKit.TextButton(scene, panel, "freemode", 0, 70, look.WideButton, new Vector2(300, 86), "Free mode", () => Chosen(sound.freemodechoose), click);
-        UiKit.IconButton(scene, panel, "close", 205, -140, shell.Close, 60, panel.Hide, click);
+        var size = new Vector2(300, 76);
+        choices.Add(UiKit.TextButton(scene, panel, "levelmode", 0, -75, look.WideButton, size, "Levels", () => Chosen(sound.levelModechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "freemode", 0, 8, look.WideButton, size, "Free mode", () => Chosen(sound.freemodechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "practicemode", 0, 91, look.WideButton, size, "Practice", () => Chosen(sound.practicechoose), click));
+        UiKit.IconButton(scene, panel, "close", 205, -150, shell.Close, 60, panel.Hide, click);
         return panel;
     }
 
@@ -134,7 +136,7 @@ internal static class StartScreenScene
     private static void SoundPanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, Audiobtn buttons, AudioSource click)
     {
         // Waits off the right edge; the sound button slides it in above the button row and out again.
-        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 190);
+        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 230);
         var slide = new AnimationClip("in", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * EaseOut(t)));
         var back = new AnimationClip("out", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * (1 - EaseOut(t))));
         buttons.soundpanel = holder;
@@ -142,10 +144,20 @@ internal static class StartScreenScene
         buttons.downanim = new AnimatorController("sound panel out", back);
         holder.AddComponent(new Animator { unscaledTime = true });
         holder.AddComponent(new PanelSlide());
-        UiKit.Card(scene, holder, "face", 0, 0, look, 120, 250).raycastTarget = false;
-        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -60, shell.MusicOn, 84, sound.musicplay, click);
-        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, 60, shell.SoundOn, 84, sound.soundplay, click);
+        UiKit.Card(scene, holder, "face", 0, 0, look, 120, 330).raycastTarget = false;
+        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -100, shell.MusicOn, 84, sound.musicplay, click);
+        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, 0, shell.SoundOn, 84, sound.soundplay, click);
         (sound.Music, sound.soundss, buttons.Music, buttons.soundss) = (musicButton, soundButton, musicButton, soundButton);
+        HintSwitch(scene, holder, shell, click);
+    }
+
+    /// <summary>The next-key hint's switch, under the sound switches; its picture follows the stored switch.</summary>
+    private static void HintSwitch(Scene scene, GameObject holder, ShellLook shell, AudioSource click)
+    {
+        Button? hint = null;
+        void Show(bool on) => hint!.sprite = on ? shell.HintOn : shell.HintOff;
+        hint = UiKit.IconButton(scene, holder, "keyHint", 0, 100, shell.HintOn, 84, () => Show(Input.KeyHint.Toggle(scene.Engine.Prefs)), click);
+        Show(Input.KeyHint.IsOn(scene.Engine.Prefs));
     }
 
     private static void Siya(Scene scene, GameObject canvas, LevelLook look, Audiobtn buttons)

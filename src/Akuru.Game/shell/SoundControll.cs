@@ -123,6 +123,18 @@ public sealed class SoundControll : Behaviour
         StartCoroutine(freemodedeley());
     }
 
+    public void practicechoose()
+    {
+        destroyer.reset(Time);
+        StartCoroutine(practicedeley());
+    }
+
+    public IEnumerator practicedeley()
+    {
+        yield return new WaitForSecondsRealtime(ModeDelay);
+        Game.Scenes.LoadScene(SceneNames.Practice);
+    }
+
     public void levelModechoose()
     {
         destroyer.reset(Time);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Akuru.Engine;
 using Akuru.Game.Ads;
+using Akuru.Game.Core;
 using Akuru.Platform.Ads;
 
 namespace Akuru.Game.Tests.Ads;
@@ -59,7 +60,8 @@ public class LessonOverlayTests
         stage.Host.Run(6);
         stage.Drawn("countdown")!.FindChild("seconds")!.GetComponent<Text>()!.text.ShouldBe("9");
         stage.Drawn("name")!.FindChild("romanised")!.GetComponent<Text>()!.text.ShouldBe(first.Name);
-        stage.Drawn("key")!.FindChild("words")!.GetComponent<Text>()!.text.ShouldBe("Key: " + first.Key);
+        stage.Drawn("key")!.Children.Where(c => c.name == "cap").Select(c => c.FindChild("letter")!.GetComponent<Text>()!.text)
+            .ShouldBe(first.Key.ToUpperInvariant().Split(' '));
         stage.Drawn("adClose").ShouldNotBeNull("a video can be closed at any time");
     }
 
@@ -97,16 +99,52 @@ public class LessonOverlayTests
     }
 
     [Fact]
-    public void Every_base_letter_has_a_lesson_with_a_romanised_name_and_a_wijesekara_key()
+    public void Every_letter_of_the_game_and_every_vowel_sign_has_a_lesson_base_letters_first()
     {
-        HouseAdBook.Lessons.Count.ShouldBe(22);
+        var taught = HouseAdBook.Lessons.Select(a => HouseAdBook.LessonOf(a)!.Glyph).ToList();
+        taught.Take(22).ShouldBe(LetterSets.GlyphsOf(LetterSets.FullTags()));
+        taught.ShouldBe(taught.Distinct());
+        foreach (var glyph in LetterSets.AllGlyphs()) taught.ShouldContain(glyph);
+        foreach (var sign in new[] { "\u0DCF", "\u0DD2", "\u0DD4", "\u0DD9", "\u0DDA", "\u0DDB", "\u0DDC", "\u0DDD", "\u0DDE" })
+            taught.ShouldContain(sign);
+        taught.IndexOf("\u0DCF").ShouldBeLessThan(taught.IndexOf("\u0D9A\u0DCF"), "a sign is taught before the letters that carry it");
+        HouseAdBook.Lessons.Single(a => a.Id == "lesson:KA").ShouldNotBeNull();
+        HouseAdBook.LessonOf(HouseAdBook.Banners[0]).ShouldBeNull();
+    }
+
+    [Theory]
+    [InlineData("lesson:AA", "\u0D85", "a", "w", "ayanna")]
+    [InlineData("lesson:EE", "\u0D91", "e", "t", "eyanna")]
+    [InlineData("lesson:KA", "\u0D9A", "ka", "l", "kayanna")]
+    [InlineData("lesson:O", "\u0D94", "o", "\u21E7T", "oyanna")]
+    [InlineData("lesson:\u0D9B", "\u0D9B", "kha", "\u21E7L", "mahāprāṇa kayanna")]
+    [InlineData("lesson:\u0DCF", "\u0DCF", "ā", "d", "ælapilla   ග + ා = ගා")]
+    [InlineData("lesson:\u0DDB", "\u0DDB", "ai", "AltGr e", "kombu deka   ක + ෛ = කෛ")]
+    [InlineData("lesson:\u0D9A\u0DCF", "\u0D9A\u0DCF", "kā", "l d", "ක + ා   kayanna + ælapilla")]
+    [InlineData("lesson:\u0DB6\u0DF2", "\u0DB6\u0DF2", "br̥̄", "n AltGr d", "බ + ෲ   bayanna + diga gætapilla")]
+    public void A_lesson_names_its_letter_with_the_romanisation_and_keys_the_game_uses_everywhere(string id, string glyph, string name, string keys, string about)
+    {
+        var lesson = HouseAdBook.LessonOf(HouseAdBook.Lessons.Single(a => a.Id == id))!;
+        lesson.Glyph.ShouldBe(glyph);
+        lesson.Name.ShouldBe(name);
+        lesson.Key.ShouldBe(keys);
+        lesson.About.ShouldBe(about);
+    }
+
+    [Fact]
+    public void Every_lesson_is_spoken_and_a_vowel_sign_by_its_name_since_a_sign_alone_has_no_sound()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Akuru.slnx"))) root = Path.GetDirectoryName(root)!;
+        var recorded = File.ReadAllLines(Path.Combine(root, "scripts", "voice-lines.tsv"))
+            .Where(l => l.Length > 0 && l[0] != '#').Select(l => l.Split('\t')).ToDictionary(f => f[0], f => f[^1]);
         foreach (var ad in HouseAdBook.Lessons)
         {
-            var lesson = HouseAdBook.LessonOf(ad)!;
-            lesson.Name.ShouldMatch("^[A-Z]+$");
-            lesson.Key.ShouldMatch("^(Shift\\+)?[A-Z.,;/']$", $"the key of {lesson.Name}");
+            var glyph = HouseAdBook.LessonOf(ad)!.Glyph;
+            recorded.ShouldContainKey(Akuru.Game.Shell.VoiceBook.LetterLine(glyph), $"the lesson of {glyph} is silent");
+            var spoken = recorded[Akuru.Game.Shell.VoiceBook.LetterLine(glyph)];
+            if (HouseAdBook.VowelSigns.Contains(glyph)) spoken.Length.ShouldBeGreaterThan(2, $"{glyph} is spoken as itself");
+            else spoken.ShouldBe(glyph);
         }
-        HouseAdBook.LessonOf(HouseAdBook.Lessons.Single(a => a.Id == "lesson:KA"))!.Key.ShouldBe("L");
-        HouseAdBook.LessonOf(HouseAdBook.Banners[0]).ShouldBeNull();
     }
 }

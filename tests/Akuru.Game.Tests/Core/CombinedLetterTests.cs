@@ -7,7 +7,6 @@ namespace Akuru.Game.Tests.Core;
 public class CombinedLetterTests
 {
     private const string Ne = "\u0DB1\u0DDA";
-    private const string NeInPieces = "\u0DB1\u0DD9\u0DCA";
     private const string BareNna = "\u0DAB";
     private const string NnaU = "\u0DAB\u0DD4";
 
@@ -125,7 +124,6 @@ public class CombinedLetterTests
     }
 
     [Theory]
-    [InlineData(NeInPieces)]
     [InlineData(Ne + " ")]
     [InlineData(Ne + Ne)]
     public void A_text_that_is_not_exactly_one_glyph_of_the_set_pops_nothing(string typed)

@@ -122,17 +122,23 @@ public class TypingTests
         s.Host.Click(new Vector2(key.Position.X, key.Position.Y));
         score.gamescore.ShouldBe(100);
         s.Field.isFocused.ShouldBeTrue();
-        board.Children.Count.ShouldBe(10);
+        board.Children.Count(c => c.name.StartsWith("key ", StringComparison.Ordinal)).ShouldBe(10);
     }
 
-    [Fact]
-    public void A_consonant_that_begins_a_longer_glyph_waits_for_its_sign()
+    [Theory]
+    [InlineData("\u0DAB", "\u0DAB\u0DD4", true)]         // ණ on the way to ණු
+    [InlineData("\u0DAB\u0DD4", "\u0DAB\u0DD4", false)] // a glyph does not lead to itself
+    [InlineData("", "\u0DAB\u0DD4", false)]
+    [InlineData("\u0D9A\u0DD9", "\u0D9A\u0DDC", true)]   // කෙ on the way to කො
+    [InlineData("\u0D9A\u0DDC", "\u0D9A\u0DDD", true)]   // කො on the way to කෝ
+    [InlineData("\u0D9A\u0DD9", "\u0D9A\u0DDD", true)]   // and so is කෙ
+    [InlineData("\u0DD9", "\u0D9A\u0DDC", true)]          // a kombuva typed first
+    [InlineData("\u0DDB", "\u0D9A\u0DDB", true)]          // two of them, typed first
+    [InlineData("\u0D85", "\u0D86", true)]                 // අ on the way to ආ
+    [InlineData("\u0D9A\u0DDB", "\u0D9A\u0DDC", false)]
+    [InlineData("\u0DB8", "\u0D9A\u0DDC", false)]
+    public void A_text_leads_to_a_glyph_when_more_keys_can_still_make_it(string text, string glyph, bool leads)
     {
-        var glyphs = LetterSets.PiliAkuruHard();
-        var hold = GlyphPrefixes.Of(glyphs);
-        hold("\u0DAB").ShouldBeTrue();
-        hold("\u0DAB\u0DD4").ShouldBeFalse();
-        hold("").ShouldBeFalse();
-        hold("\u0D9A\u0DDB").ShouldBeFalse();
+        TypedText.LeadsTo(text, glyph).ShouldBe(leads);
     }
 }

@@ -148,6 +148,7 @@ public class StartScreenTests
     [Theory]
     [InlineData("levelmode", SceneNames.LevelSelect)]
     [InlineData("freemode", SceneNames.FreeMode)]
+    [InlineData("practicemode", SceneNames.Practice)]
     public void A_mode_button_resets_the_play_state_and_changes_scene_a_second_and_a_half_later_even_when_paused(string button, string scene)
     {
         using var game = new StartUp(returningPlayer: "Nimal").Open(SceneNames.StartScreen);

@@ -1,0 +1,80 @@
+using Akuru.Engine;
+using Akuru.Game.Progress;
+
+namespace Akuru.Game.Practice;
+
+/// <summary>
+/// Which letters a practice holds and which comes on the next balloon. It opens with the player's weakest letters
+/// (those tried before and not yet known, the weakest first), topped up with new letters in course order, and
+/// takes in one more letter each time every letter it holds is known. Weak letters come up more often.
+/// </summary>
+public sealed class PracticePlan
+{
+    /// <summary>How many letters a practice opens with.</summary>
+    public const int StartLetters = 3;
+
+    private readonly IReadOnlyList<string> course;
+    private readonly Func<string, LetterRecord?> progress;
+    private readonly List<string> letters = new();
+    private readonly Queue<string> firstUp = new();
+
+    public PracticePlan(IReadOnlyList<string> course, Func<string, LetterRecord?> progress)
+    {
+        this.course = course;
+        this.progress = progress;
+        for (var k = 0; k < StartLetters && NextToJoin() is { } next; k++) Join(next);
+        // A player who knows every letter goes over the ones least sure of.
+        foreach (var review in course.Except(letters).OrderBy(l => progress(l)?.RecentAccuracy).Take(StartLetters - letters.Count).ToArray())
+            Join(review);
+    }
+
+    /// <summary>The letters held, in the order they joined.</summary>
+    public IReadOnlyList<string> Letters => letters;
+
+    public bool IsKnown(string letter) => progress(letter)?.Known == true;
+
+    /// <summary>After a try: when every letter held is known, the next one joins. Returns the letter that joined.</summary>
+    public string? AfterTry()
+    {
+        if (!letters.All(IsKnown) || NextToJoin() is not { } next) return null;
+        Join(next);
+        return next;
+    }
+
+    /// <summary>
+    /// The letter of the next balloon: each letter once as it joins, the weakest first; then a draw in which a
+    /// letter never popped weighs four times a known one.
+    /// </summary>
+    public string NextBalloon(Rand random)
+    {
+        if (firstUp.Count > 0) return firstUp.Dequeue();
+        var weights = letters.Select(Weight).ToArray();
+        var draw = random.Range(0f, weights.Sum());
+        for (var k = 0; k < letters.Count; k++)
+        {
+            draw -= weights[k];
+            if (draw <= 0) return letters[k];
+        }
+        return letters[^1];
+    }
+
+    private float Weight(string letter) => 1f + 3f * (1f - (float)(progress(letter)?.RecentAccuracy ?? 0));
+
+    private void Join(string letter)
+    {
+        letters.Add(letter);
+        firstUp.Enqueue(letter);
+    }
+
+    /// <summary>The weakest letter tried before and not known, else the first new letter of the course.</summary>
+    private string? NextToJoin()
+    {
+        var open = course.Where(l => !letters.Contains(l) && !IsKnown(l)).ToArray();
+        var weak = open.Select(l => (letter: l, record: progress(l)))
+            .Where(p => p.record is { Tries: > 0 })
+            .OrderBy(p => p.record!.RecentAccuracy)
+            .Select(p => p.letter)
+            .FirstOrDefault();
+        return weak ?? open.FirstOrDefault();
+    }
+}

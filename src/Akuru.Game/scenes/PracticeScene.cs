@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Numerics;
+using Akuru.Engine;
+using Akuru.Game.Levels;
+using Akuru.Game.Practice;
+using Akuru.Game.Progress;
+
+namespace Akuru.Game.Scenes;
+
+/// <summary>
+/// Practice: slow balloons of a few letters at a time, the weakest first, each with its keys until it is known, and
+/// no clock, score or end. The header shows how each letter is going; a new letter is announced as it joins.
+/// </summary>
+internal static class PracticeScene
+{
+    public const string LettersLabel = "practiceLetters";
+    private const float FieldHalfHeight = 36, BalloonHalfHeight = 0.75f;
+
+    public static void Build(Scene scene, GameAssets assets)
+    {
+        var look = assets.Level;
+        LevelKit.Camera(scene);
+        LevelKit.Sky(scene, assets.Sky, assets.Clouds);
+        LevelKit.LetterProgress(scene);
+        var canvas = LevelKit.Canvas(scene);
+        var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
+        var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
+
+        if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, 74, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
+        UiKit.Label(scene, canvas, "title", 300, 66, "Practice", 36, Color.White, bold: true, width: 240).outline = Color.FromRgb(0xB5562F);
+        UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
+        scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
+
+        // The balloons' key caps go under the header, as the balloons themselves do.
+        var legends = UiKit.Node(scene, canvas, "legends", 0, 0);
+        var header = UiKit.Card(scene, canvas, "lettersCard", 300, 172, look, 540, 96).gameObject;
+        var face = header.GetComponent<RawImage>()!;
+        face.raycastTarget = false;
+        // See-through, so a balloon about to get away still shows behind it.
+        face.color = Color.White.WithAlpha(0.55f);
+        var letters = UiKit.Label(scene, header, LettersLabel, 0, -14, "", 28, UiKit.Ink, bold: true, width: 520, height: 48);
+        UiKit.Label(scene, header, "goal", 0, 26, "Pop a letter 18 times in 20 and a new one joins", 19, UiKit.Navy, width: 520);
+
+        var field = LevelKit.Field(scene, canvas, assets.FieldBackground, []);
+        var pop = scene.Add(new GameObject("popSound")).AddComponent(new AudioSource { clip = assets.PopSound });
+        var spawner = new PracticeSpawner
+        {
+            originalObject = BalloonTemplate.Build(assets.Look),
+            look = assets.Look,
+            input = field,
+            canvas = legends,
+            popSound = pop,
+            keySprite = assets.KeySprite,
+            judge = scene.Find("letterJudge")?.GetComponent<Input.LetterJudge>(),
+        };
+        // The F2 layout switch and its state line, made once: only the keys change as letters join.
+        var state = UiKit.Label(scene, canvas, "layoutState", 300, 1010, "", 16, Color.FromRgb(0x1D3557, 0.8f), width: 560, height: 22);
+        var keyboard = scene.Add(new GameObject("keyboard")).AddComponent(new Input.LetterKeyboard { stateLabel = state, field = field });
+        spawner.legendsShown = () => keyboard.on;
+        var held = 0;
+        spawner.lettersChanged = now =>
+        {
+            foreach (var old in scene.FindAll("letterKeyboard").Concat(scene.FindAll("keyHint"))) scene.Destroy(old);
+            var (keys, fieldY) = LevelKit.Keys(scene, canvas, field, now, assets.KeySprite, spawner.LiveLetters);
+            keyboard.keys = keys;
+            Input.OnScreenKeyboard.ShowLegends(keys, keyboard.on);
+            // Balloons start just above the field, readable from the moment they appear.
+            spawner.spawnY = (512 - (fieldY - FieldHalfHeight)) / Art.ArtBook.CanvasPixelsPerUnit + BalloonHalfHeight;
+            if (held > 0) Announce(scene, canvas, now[^1]);
+            held = now.Count;
+        };
+        // Pops, escapes and the judge's mistakes all change the book, so the header looks again every frame.
+        scene.Add(new GameObject("header")).AddComponent(new EveryFrame
+        {
+            action = () =>
+            {
+                var now = Header(spawner.Plan);
+                if (letters.text != now) letters.text = now;
+            },
+        });
+        scene.Add(new GameObject("practiceBalloons")).AddComponent(spawner);
+
+        var miss = scene.Add(new GameObject("missLine") { LocalPosition = new Vector3(0, LevelScene.MissLineY, 0) });
+        miss.AddComponent(new BoxCollider2D { size = new Vector2(20, 0.4f) });
+        miss.AddComponent(new PracticeMiss { spawner = spawner });
+
+        ShellKit.PlayScene(scene, assets, () => 0);
+    }
+
+    /// <summary>What fits on one line of the header.</summary>
+    public const int HeaderLetters = 5;
+
+    /// <summary>
+    /// The letters held and how their latest tries went ("new" before the first); once there are more than fit,
+    /// the weakest, which are the ones to watch.
+    /// </summary>
+    internal static string Header(PracticePlan plan) =>
+        string.Join("   ", plan.Letters
+            .Select((l, order) => (letter: l, order, accuracy: LetterProgress.Book.Find(l)?.RecentAccuracy))
+            .OrderBy(p => plan.Letters.Count <= HeaderLetters ? 0 : p.accuracy ?? -1)
+            .Take(HeaderLetters)
+            .OrderBy(p => p.order)
+            .Select(p => p.accuracy is { } a
+                ? $"{p.letter} {Math.Round(a * 100, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture)}%"
+                : $"{p.letter} new"));
+
+    /// <summary>Runs one small action each frame.</summary>
+    private sealed class EveryFrame : Behaviour
+    {
+        public Action action = () => { };
+
+        public override void Update() => action();
+    }
+
+    private static void Announce(Scene scene, GameObject canvas, string letter)
+    {
+        var note = UiKit.Label(scene, canvas, "newLetter", 300, 330, $"New letter: {letter}", 44, Color.White, bold: true, width: 520, height: 80);
+        note.outline = UiKit.Navy;
+        note.gameObject.AddComponent(new RisingLabel { seconds = 2.4f, rise = 60 });
+    }
+}

@@ -1,0 +1,72 @@
+using Akuru.Engine;
+using Akuru.Game.Input;
+using Akuru.Game.Levels;
+using Akuru.Game.Scenes;
+
+namespace Akuru.Game.Tests.Input;
+
+/// <summary>
+/// The level's field and the built-in layout over a scene with stand-in letters in play, so typing can be
+/// watched without balloons popping.
+/// </summary>
+internal sealed class TypingField
+{
+    public HeadlessHost Host { get; }
+    public InputField Field { get; private set; } = null!;
+    public LetterJudge Judge { get; private set; } = null!;
+    public List<LiveLetter> InPlay { get; } = new();
+
+    public TypingField(params string[] inPlay)
+    {
+        var engine = new GameEngine(new EngineServices { Seed = 1, AudioDevice = new SilentAudioDevice() });
+        engine.Scenes.Register("typing", scene =>
+        {
+            var canvas = LevelKit.Canvas(scene);
+            Field = LevelKit.Field(scene, canvas, null, inPlay);
+            Judge = scene.Find("letterJudge")!.GetComponent<LetterJudge>()!;
+            Judge.live = () => InPlay;
+            scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { field = Field });
+            for (var k = 0; k < inPlay.Length; k++)
+                InPlay.Add(new LiveLetter(scene.Add(new GameObject("stand-in " + inPlay[k]) { LocalPosition = new System.Numerics.Vector3(0, k, 0) }), inPlay[k], true));
+        });
+        Host = new HeadlessHost(engine);
+        engine.Scenes.LoadNow("typing");
+        Host.Frame();
+    }
+
+    /// <summary>Presses the keys a legend names ("l f d", "⇧T a", "AltGr w"), one frame each.</summary>
+    public TypingField Keys(string legend)
+    {
+        var tokens = legend.Split(' ');
+        for (var t = 0; t < tokens.Length; t++)
+        {
+            var token = tokens[t];
+            var modifiers = KeyModifiers.None;
+            if (token == "AltGr")
+            {
+                modifiers = KeyModifiers.AltGr;
+                token = tokens[++t];
+            }
+            else if (token.StartsWith('\u21E7'))
+            {
+                modifiers = KeyModifiers.Shift;
+                token = token[1..].ToLowerInvariant();
+            }
+            var key = KeyboardLayout.KeyOf(token);
+            key.ShouldNotBe(Key.None, $"no key {token}");
+            Host.Press(key, modifiers);
+        }
+        return this;
+    }
+
+    /// <summary>Text from the system's input method, one piece a frame.</summary>
+    public TypingField SystemText(params string[] pieces)
+    {
+        foreach (var piece in pieces)
+        {
+            Host.Engine.Input.OsText(piece);
+            Host.Frame();
+        }
+        return this;
+    }
+}
