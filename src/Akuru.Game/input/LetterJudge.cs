@@ -56,7 +56,8 @@ public sealed class LetterJudge : Behaviour
 
     private void Judge(string text)
     {
-        if (text.Length == 0 || Time.timeScale != 1f) return;
+        // A space is no letter: free mode confirms its offers with it, and its own handler takes it away.
+        if (text.Length == 0 || text.Any(char.IsWhiteSpace) || Time.timeScale != 1f) return;
         var letters = Live().ToList();
         if (letters.Any(l => string.Equals(l.Glyph, text, StringComparison.Ordinal))) return;
         if (letters.Any(l => TypedText.LeadsTo(text, l.Glyph))) return;

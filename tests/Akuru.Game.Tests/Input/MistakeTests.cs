@@ -141,6 +141,16 @@ public class MistakeTests
     }
 
     [Fact]
+    public void A_space_is_no_mistake()
+    {
+        using var mistakes = new Mistakes();
+        var s = TwoBalloons();
+        s.Type(" ");
+        s.Host.Run(0.5);
+        mistakes.Seen.ShouldBeEmpty();
+    }
+
+    [Fact]
     public void Nothing_is_judged_while_the_game_is_held()
     {
         using var mistakes = new Mistakes();
