@@ -118,8 +118,8 @@ internal static class StartScreenScene
             22, UiKit.Ink, width: 470, height: 190);
         how.wrap = true;
         var keys = UiKit.Label(scene, panel, "keyboardhelp", 0, 20,
-            "No Sinhala keyboard? Press F2 in a level: your ordinary keys then type Sinhala letters in the Wijesekara layout shown " +
-            "on screen. You can also click the letter keys with the mouse.",
+            "No Sinhala keyboard? In a level your ordinary keys type Sinhala letters in the Wijesekara layout: each letter key on " +
+            "screen shows the keys that type it, and the key of the next balloon glows. F2 turns the layout off. You can also click the letter keys.",
             22, UiKit.Ink, width: 470, height: 160);
         keys.wrap = true;
         if (ShellServices.KeyboardDownloadPage(ShellServices.KeyboardSite) != null)
