@@ -1,4 +1,3 @@
-using Akuru.Game.Core;
 using Akuru.Game.Input;
 
 namespace Akuru.Game.Tests.Input;
@@ -62,15 +61,8 @@ public class ComposingTests
         TypedText.Compose("කම", "\u0DD9").ShouldBe("කමෙ");
     }
 
-    public static TheoryData<string> EveryGlyph()
-    {
-        var data = new TheoryData<string>();
-        foreach (var g in LetterSets.AllGlyphs()) data.Add(g);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(EveryGlyph))]
+    [MemberData(nameof(KeyboardLayoutTests.EveryGlyph), MemberType = typeof(KeyboardLayoutTests))]
     public void The_keys_a_legend_names_type_exactly_its_glyph(string glyph)
     {
         new TypingField(glyph).Keys(KeyLegend.For(glyph)!).Field.text.ShouldBe(glyph);
