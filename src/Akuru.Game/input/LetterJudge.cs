@@ -29,9 +29,6 @@ public sealed class LetterJudge : Behaviour
     private string? mistaken;
     private double clearAt;
 
-    /// <summary>The mistake showing now, if any.</summary>
-    public TypingMistake? Showing { get; private set; }
-
     /// <summary>Told of each mistake of this field (the scene's flash and note).</summary>
     public event Action<TypingMistake>? Mistake;
 
@@ -66,7 +63,6 @@ public sealed class LetterJudge : Behaviour
         var mistake = new TypingMistake(text, Meant(text, letters));
         mistaken = text;
         clearAt = Time.unscaledTime + ClearSeconds;
-        Showing = mistake;
         Game.Log.Debug($"typed {text}, which pops nothing; meant {mistake.Meant ?? "nothing"}");
         Mistake?.Invoke(mistake);
         MistakeMade?.Invoke(mistake);
@@ -90,6 +86,5 @@ public sealed class LetterJudge : Behaviour
         if (mistaken == null || Time.unscaledTime < clearAt) return;
         if (string.Equals(field.text, mistaken, StringComparison.Ordinal)) field.text = "";
         mistaken = null;
-        Showing = null;
     }
 }
