@@ -47,9 +47,18 @@ public sealed class LetterJudge : Behaviour
     /// <summary>A letter of the scene that also begins a longer live letter waits a moment before it counts.</summary>
     public bool Waits(string text) => text.Length > 0 && Live().Any(l => TypedText.LeadsTo(text, l.Glyph));
 
-    private string Compose(string before, string typed) =>
+    private string Compose(string before, string typed)
+    {
         // A shown mistake is gone for the next key, even before its time is up.
-        TypedText.Compose(mistaken != null && string.Equals(before, mistaken, StringComparison.Ordinal) ? "" : before, typed);
+        if (mistaken != null && string.Equals(before, mistaken, StringComparison.Ordinal)) before = "";
+        var joined = TypedText.Compose(before, typed);
+        if (!field.IsHolding || Live().Any(l => string.Equals(l.Glyph, joined, StringComparison.Ordinal) || TypedText.LeadsTo(joined, l.Glyph)))
+            return joined;
+        // A waiting letter that the new key does not go on with was meant on its own: it counts now, and the
+        // key begins the next letter.
+        field.Release();
+        return string.Equals(field.text, before, StringComparison.Ordinal) ? joined : TypedText.Compose(field.text, typed);
+    }
 
     private void Judge(string text)
     {
