@@ -54,6 +54,21 @@ public class UiTests
         field.text.ShouldBe("\u0DAF");
     }
 
+    [Theory]
+    [InlineData(16, "ab", "AB", "ABC")]   // the typing rule sees what is before the caret and what is typed
+    [InlineData(2, "ab", "AB", "AB")]     // full: nothing new goes in, and nothing there is pushed out
+    [InlineData(3, "abcd", "ABC", "ABC")] // only what is new is cut to the room left
+    public void Typed_text_joins_the_field_by_its_typing_rule_within_the_character_limit(int limit, string first, string shown, string then)
+    {
+        var (host, field, _) = FieldScene();
+        field.characterLimit = limit;
+        field.composeWith = (before, typed) => (before + typed).ToUpperInvariant();
+        host.Type(first);
+        field.text.ShouldBe(shown);
+        host.Type("c");
+        field.text.ShouldBe(then);
+    }
+
     [Fact]
     public void A_held_prefix_is_told_after_half_a_second_of_real_time_or_with_the_next_code_point()
     {

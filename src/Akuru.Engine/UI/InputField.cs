@@ -109,6 +109,12 @@ public sealed class InputField : Graphic, IFrameUpdated
         SetText(value.Remove(at - n, n), at - n);
     }
 
+    /// <summary>Tells the handlers a held text now, without waiting out its time.</summary>
+    public void Release()
+    {
+        if (IsHolding) Notify();
+    }
+
     public void MoveCaret(int by) => caretPosition = Math.Clamp(caretPosition + by, 0, value.Length);
 
     private void SetText(string newText, int caret)

@@ -29,9 +29,6 @@ public sealed class LetterJudge : Behaviour
     private string? mistaken;
     private double clearAt;
 
-    /// <summary>The mistake showing now, if any.</summary>
-    public TypingMistake? Showing { get; private set; }
-
     /// <summary>Told of each mistake of this field (the scene's flash and note).</summary>
     public event Action<TypingMistake>? Mistake;
 
@@ -50,13 +47,23 @@ public sealed class LetterJudge : Behaviour
     /// <summary>A letter of the scene that also begins a longer live letter waits a moment before it counts.</summary>
     public bool Waits(string text) => text.Length > 0 && Live().Any(l => TypedText.LeadsTo(text, l.Glyph));
 
-    private string Compose(string before, string typed) =>
+    private string Compose(string before, string typed)
+    {
         // A shown mistake is gone for the next key, even before its time is up.
-        TypedText.Compose(mistaken != null && string.Equals(before, mistaken, StringComparison.Ordinal) ? "" : before, typed);
+        if (mistaken != null && string.Equals(before, mistaken, StringComparison.Ordinal)) before = "";
+        var joined = TypedText.Compose(before, typed);
+        if (!field.IsHolding || Live().Any(l => string.Equals(l.Glyph, joined, StringComparison.Ordinal) || TypedText.LeadsTo(joined, l.Glyph)))
+            return joined;
+        // A waiting letter that the new key does not go on with was meant on its own: it counts now, and the
+        // key begins the next letter.
+        field.Release();
+        return string.Equals(field.text, before, StringComparison.Ordinal) ? joined : TypedText.Compose(field.text, typed);
+    }
 
     private void Judge(string text)
     {
-        if (text.Length == 0 || Time.timeScale != 1f) return;
+        // A space is no letter: free mode confirms its offers with it, and its own handler takes it away.
+        if (text.Length == 0 || text.Any(char.IsWhiteSpace) || Time.timeScale != 1f) return;
         var letters = Live().ToList();
         if (letters.Any(l => string.Equals(l.Glyph, text, StringComparison.Ordinal))) return;
         if (letters.Any(l => TypedText.LeadsTo(text, l.Glyph))) return;
@@ -65,7 +72,6 @@ public sealed class LetterJudge : Behaviour
         var mistake = new TypingMistake(text, Meant(text, letters));
         mistaken = text;
         clearAt = Time.unscaledTime + ClearSeconds;
-        Showing = mistake;
         Game.Log.Debug($"typed {text}, which pops nothing; meant {mistake.Meant ?? "nothing"}");
         Mistake?.Invoke(mistake);
         MistakeMade?.Invoke(mistake);
@@ -89,6 +95,5 @@ public sealed class LetterJudge : Behaviour
         if (mistaken == null || Time.unscaledTime < clearAt) return;
         if (string.Equals(field.text, mistaken, StringComparison.Ordinal)) field.text = "";
         mistaken = null;
-        Showing = null;
     }
 }

@@ -48,9 +48,9 @@ public static class OnScreenKeyboard
             button.AddListener(() => field.Insert(glyph));
             var label = scene.Add(new GameObject(LetterName), key);
             // Wide letters (කෛ, බෲ) are drawn smaller rather than past the key's edges.
-            label.AddComponent(new Text { text = glyph, fontSize = 30, size = new Vector2(KeyWidth - 6, KeyHeight - 6), color = Color.FromRgb(0x2B2D42), shrinkToFit = true });
-            var legend = scene.Add(new GameObject(LegendName) { LocalPosition = new Vector3(0, 19, 0) }, key);
-            legend.AddComponent(new Text { text = KeyLegend.For(glyph) ?? "", fontSize = 14, bold = true, size = new Vector2(KeyWidth - 4, 17), color = LegendInk, shrinkToFit = true });
+            label.AddComponent(new Text { text = glyph, fontSize = 30, size = new Vector2(KeyWidth - 10, KeyHeight - 6), color = Color.FromRgb(0x2B2D42), shrinkToFit = true });
+            var legend = scene.Add(new GameObject(LegendName) { LocalPosition = new Vector3(0, 15, 0) }, key);
+            legend.AddComponent(new Text { text = KeyLegend.For(glyph) ?? "", fontSize = 16, bold = true, size = new Vector2(KeyWidth - 10, 18), color = LegendInk, shrinkToFit = true });
         }
         ShowLegends(root, true);
         return root;
@@ -65,8 +65,8 @@ public static class OnScreenKeyboard
             var legend = key.FindChild(LegendName);
             var shown = on && legend?.GetComponent<Text>()?.text is { Length: > 0 };
             legend?.SetActive(shown);
-            letter.LocalPosition = new Vector3(0, shown ? -7 : 0, 0);
-            letter.GetComponent<Text>()!.size = new Vector2(KeyWidth - 6, shown ? 40 : KeyHeight - 6);
+            letter.LocalPosition = new Vector3(0, shown ? -10 : 0, 0);
+            letter.GetComponent<Text>()!.size = new Vector2(KeyWidth - 10, shown ? 36 : KeyHeight - 6);
         }
     }
 

@@ -55,7 +55,6 @@ internal static class LevelKit
     /// </summary>
     public static InputField Field(Scene scene, GameObject canvas, Sprite? background, IEnumerable<string> glyphs)
     {
-        _ = glyphs;
         var o = scene.Add(new GameObject("InputField") { LocalPosition = new Vector3(300, 808, 0) }, canvas);
         var field = o.AddComponent(new InputField
         {

@@ -53,7 +53,7 @@ internal static class StartScreenScene
         Siya(scene, canvas, look, buttons);
 
         // The panels open over everything else, so they are made last.
-        MoveToTop(script.levelchoosepanel, script.fbconnect, script.infopanel);
+        MoveToTop(buttons.soundpanel, script.levelchoosepanel, script.fbconnect, script.infopanel);
         scene.Add(new GameObject("Audiobtn")).AddComponent(buttons);
     }
 
@@ -120,8 +120,8 @@ internal static class StartScreenScene
             22, UiKit.Ink, width: 470, height: 190);
         how.wrap = true;
         var keys = UiKit.Label(scene, panel, "keyboardhelp", 0, 20,
-            "No Sinhala keyboard? Press F2 in a level: your ordinary keys then type Sinhala letters in the Wijesekara layout shown " +
-            "on screen. You can also click the letter keys with the mouse.",
+            "No Sinhala keyboard? In a level your ordinary keys type Sinhala letters in the Wijesekara layout: each letter key on " +
+            "screen shows the keys that type it, and the key of the next balloon glows. F2 turns the layout off. You can also click the letter keys.",
             22, UiKit.Ink, width: 470, height: 160);
         keys.wrap = true;
         if (ShellServices.KeyboardDownloadPage(ShellServices.KeyboardSite) != null)
@@ -136,7 +136,7 @@ internal static class StartScreenScene
     private static void SoundPanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, Audiobtn buttons, AudioSource click)
     {
         // Waits off the right edge; the sound button slides it in above the button row and out again.
-        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 230);
+        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 210);
         var slide = new AnimationClip("in", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * EaseOut(t)));
         var back = new AnimationClip("out", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * (1 - EaseOut(t))));
         buttons.soundpanel = holder;
@@ -144,8 +144,8 @@ internal static class StartScreenScene
         buttons.downanim = new AnimatorController("sound panel out", back);
         holder.AddComponent(new Animator { unscaledTime = true });
         holder.AddComponent(new PanelSlide());
-        UiKit.Card(scene, holder, "face", 0, 0, look, 120, 330).raycastTarget = false;
-        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -100, shell.MusicOn, 84, sound.musicplay, click);
+        UiKit.Card(scene, holder, "face", 0, 0, look, 120, 310).raycastTarget = false;
+        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -95, shell.MusicOn, 84, sound.musicplay, click);
         var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, 0, shell.SoundOn, 84, sound.soundplay, click);
         (sound.Music, sound.soundss, buttons.Music, buttons.soundss) = (musicButton, soundButton, musicButton, soundButton);
         HintSwitch(scene, holder, shell, click);
@@ -156,7 +156,7 @@ internal static class StartScreenScene
     {
         Button? hint = null;
         void Show(bool on) => hint!.sprite = on ? shell.HintOn : shell.HintOff;
-        hint = UiKit.IconButton(scene, holder, "keyHint", 0, 100, shell.HintOn, 84, () => Show(Input.KeyHint.Toggle(scene.Engine.Prefs)), click);
+        hint = UiKit.IconButton(scene, holder, "keyHint", 0, 95, shell.HintOn, 84, () => Show(Input.KeyHint.Toggle(scene.Engine.Prefs)), click);
         Show(Input.KeyHint.IsOn(scene.Engine.Prefs));
     }
 

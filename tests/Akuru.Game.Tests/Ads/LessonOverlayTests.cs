@@ -134,10 +134,7 @@ public class LessonOverlayTests
     [Fact]
     public void Every_lesson_is_spoken_and_a_vowel_sign_by_its_name_since_a_sign_alone_has_no_sound()
     {
-        var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Akuru.slnx"))) root = Path.GetDirectoryName(root)!;
-        var recorded = File.ReadAllLines(Path.Combine(root, "scripts", "voice-lines.tsv"))
-            .Where(l => l.Length > 0 && l[0] != '#').Select(l => l.Split('\t')).ToDictionary(f => f[0], f => f[^1]);
+        var recorded = Akuru.Game.Tests.Shell.VoiceTests.Recorded();
         foreach (var ad in HouseAdBook.Lessons)
         {
             var glyph = HouseAdBook.LessonOf(ad)!.Glyph;

@@ -1,4 +1,3 @@
-using Akuru.Game.Core;
 using Akuru.Game.Input;
 
 namespace Akuru.Game.Tests.Input;
@@ -25,20 +24,15 @@ public class ComposingTests
 
     [Theory]
     [MemberData(nameof(Sequences))]
-    public void Each_vowel_sequence_composes_in_either_order_from_the_built_in_keys(string letter, string logical, string? typewriter, string[] _, string[]? __)
+    public void Each_vowel_sequence_composes_in_either_order_from_the_built_in_keys_and_from_system_text(
+        string letter, string logicalKeys, string? typewriterKeys, string[] logicalText, string[]? typewriterText)
     {
-        new TypingField(letter).Keys(logical).Field.text.ShouldBe(letter);
-        if (typewriter != null) new TypingField(letter).Keys(typewriter).Field.text.ShouldBe(letter);
-    }
-
-    [Theory]
-    [MemberData(nameof(Sequences))]
-    public void Each_vowel_sequence_composes_in_either_order_from_system_text(string letter, string _, string? __, string[] logical, string[]? typewriter)
-    {
-        new TypingField(letter).SystemText(logical).Field.text.ShouldBe(letter);
-        if (typewriter != null) new TypingField(letter).SystemText(typewriter).Field.text.ShouldBe(letter);
+        new TypingField(letter).Keys(logicalKeys).Field.text.ShouldBe(letter);
+        if (typewriterKeys != null) new TypingField(letter).Keys(typewriterKeys).Field.text.ShouldBe(letter);
+        new TypingField(letter).SystemText(logicalText).Field.text.ShouldBe(letter);
+        if (typewriterText != null) new TypingField(letter).SystemText(typewriterText).Field.text.ShouldBe(letter);
         // An input method may send the letter's parts in one piece.
-        new TypingField(letter).SystemText(string.Concat(logical)).Field.text.ShouldBe(letter);
+        new TypingField(letter).SystemText(string.Concat(logicalText)).Field.text.ShouldBe(letter);
     }
 
     [Theory]
@@ -62,15 +56,8 @@ public class ComposingTests
         TypedText.Compose("කම", "\u0DD9").ShouldBe("කමෙ");
     }
 
-    public static TheoryData<string> EveryGlyph()
-    {
-        var data = new TheoryData<string>();
-        foreach (var g in LetterSets.AllGlyphs()) data.Add(g);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(EveryGlyph))]
+    [MemberData(nameof(KeyboardLayoutTests.EveryGlyph), MemberType = typeof(KeyboardLayoutTests))]
     public void The_keys_a_legend_names_type_exactly_its_glyph(string glyph)
     {
         new TypingField(glyph).Keys(KeyLegend.For(glyph)!).Field.text.ShouldBe(glyph);

@@ -92,6 +92,23 @@ public class MistakeTests
     }
 
     [Fact]
+    public void A_waiting_letter_counts_at_once_when_the_next_key_begins_another_letter()
+    {
+        using var mistakes = new Mistakes();
+        var s = CombinedLetterScene.Of<PiliAkuruHard>();
+        var bare = s.Balloon(13);
+        s.Balloon(14);
+        var mai = s.Balloon(12);
+        s.Type(BareNna).Type("\u0DB8");
+        bare.GetComponent<Collider2D>().ShouldBeNull();
+        s.Field.text.ShouldBe("\u0DB8");
+        s.Type("\u0DDB");
+        mai.GetComponent<Collider2D>().ShouldBeNull();
+        score.gamescore.ShouldBe(200);
+        mistakes.Seen.ShouldBeEmpty();
+    }
+
+    [Fact]
     public void A_bare_nna_pops_at_once_when_no_longer_letter_in_play_begins_with_it()
     {
         var s = CombinedLetterScene.Of<PiliAkuruHard>();
@@ -137,6 +154,16 @@ public class MistakeTests
         s.Type("\u0DB1").Type("\u0DD9").Type("\u0DCA");
         NewLevelsBaseClass.gamelist.ShouldBeEmpty();
         score.gamescore.ShouldBe(100);
+        mistakes.Seen.ShouldBeEmpty();
+    }
+
+    [Fact]
+    public void A_space_is_no_mistake()
+    {
+        using var mistakes = new Mistakes();
+        var s = TwoBalloons();
+        s.Type(" ");
+        s.Host.Run(0.5);
         mistakes.Seen.ShouldBeEmpty();
     }
 

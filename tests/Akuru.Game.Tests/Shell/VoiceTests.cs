@@ -104,16 +104,22 @@ public sealed class VoiceTests : IDisposable
     [Fact]
     public void Every_letter_of_the_game_has_a_line_for_the_recorder()
     {
-        var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Akuru.slnx"))) root = Path.GetDirectoryName(root)!;
-        var recorded = File.ReadAllLines(Path.Combine(root, "scripts", "voice-lines.tsv"))
-            .Where(l => l.Length > 0 && l[0] != '#')
-            .Select(l => l.Split('\t'))
-            .ToDictionary(f => f[0], f => f[^1]);
+        var recorded = Recorded();
         recorded.Keys.ShouldContain(VoiceBook.WelcomeLine);
         recorded.Keys.ShouldContain(VoiceBook.TutorialLine);
         var missing = LetterSets.AllGlyphs().Distinct().Where(g => !recorded.ContainsKey(VoiceBook.LetterLine(g))).ToList();
         missing.ShouldBeEmpty("add these lines: " + string.Join("\n", missing.Select(g => $"{VoiceBook.LetterLine(g)}\tsi\t120\t{g}")));
         foreach (var glyph in LetterSets.AllGlyphs()) recorded[VoiceBook.LetterLine(glyph)].ShouldBe(glyph);
+    }
+
+    /// <summary>The lines the set-up records, by name: what each says.</summary>
+    internal static Dictionary<string, string> Recorded()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Akuru.slnx"))) root = Path.GetDirectoryName(root)!;
+        return File.ReadAllLines(Path.Combine(root, "scripts", "voice-lines.tsv"))
+            .Where(l => l.Length > 0 && l[0] != '#')
+            .Select(l => l.Split('\t'))
+            .ToDictionary(f => f[0], f => f[^1]);
     }
 }
