@@ -30,9 +30,7 @@ public static class LiveLists
             foreach (var obj in list.ToArray())
             {
                 if (obj.IsDestroyed || obj.Scene != scene || !seen.Add(obj)) continue;
-                var glyph = NewLevelsBaseClass.IsFamilyName(obj.name) ? NewLevelsBaseClass.GlyphOf(obj.name)
-                    : LetterSets.BaseLetters.TryGetValue(obj.tag, out var g) ? g : null;
-                if (glyph != null) yield return new LiveLetter(obj, glyph, !ReferenceEquals(list, BonusCloudMovement.gamelist));
+                if (BalloonLetter.GlyphOf(obj) is { } glyph) yield return new LiveLetter(obj, glyph, !ReferenceEquals(list, BonusCloudMovement.gamelist));
             }
         }
     }

@@ -49,10 +49,7 @@ public static class LetterProgress
     public static string? LetterOf(GameObject balloon)
     {
         if (balloon.name is Levels.BonusBalloon.BalloonName or Levels.cloudhitter.CloudName) return null;
-        if (NewLevelsBaseClass.IsFamilyName(balloon.name)) return NewLevelsBaseClass.GlyphOf(balloon.name);
-        if (LetterSets.BaseLetters.TryGetValue(balloon.tag, out var glyph)) return glyph;
-        // Balloons that carry a letter with no tag of its own are tagged with the glyph itself.
-        return balloon.tag.Length > 0 && balloon.tag[0] is >= '\u0D80' and <= '\u0DFF' ? balloon.tag : null;
+        return BalloonLetter.GlyphOf(balloon);
     }
 
     /// <summary>A balloon popped: its letter gains a pop and the time since the balloon appeared.</summary>

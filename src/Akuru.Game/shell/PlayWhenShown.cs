@@ -34,7 +34,7 @@ public sealed class LetterVoice : Behaviour
     {
         if (!ShellServices.SpeakLetters) return;
         var voice = balloon.Scene?.Find(ObjectName)?.GetComponent<LetterVoice>();
-        var glyph = GlyphOf(balloon);
+        var glyph = Core.BalloonLetter.GlyphOf(balloon);
         if (voice == null || glyph == null) return;
         voice.Speak(glyph);
     }
@@ -46,14 +46,5 @@ public sealed class LetterVoice : Behaviour
         if (clip == null || source == null) return;
         source.clip = clip;
         source.PlayDelayed(AfterPop);
-    }
-
-    /// <summary>Base-letter balloons carry their romanised tag; the combined letters carry the glyph itself.</summary>
-    internal static string? GlyphOf(GameObject balloon)
-    {
-        if (Core.LetterSets.BaseLetters.TryGetValue(balloon.tag, out var glyph)) return glyph;
-        foreach (var candidate in new[] { balloon.tag, balloon.name })
-            if (candidate.Length > 0 && candidate.All(c => c is >= '\u0D80' and <= '\u0DFF' or '\u200D')) return candidate;
-        return null;
     }
 }

@@ -82,6 +82,23 @@ public sealed class VoiceTests : IDisposable
         game.Audio.Played.ShouldContain("pop");
     }
 
+    [Theory]
+    [InlineData(11)]
+    [InlineData(15)]
+    public void A_popped_combined_letter_says_its_own_name(int level)
+    {
+        var glyphs = level == 11 ? LetterSets.MhapranaLetters() : LetterSets.PiliAkuru_Easy();
+        foreach (var each in glyphs) Record(VoiceBook.LetterLine(each));
+        ShellServices.Configure(voices: VoiceBook.Load(folder, new Log()), speakLetters: true);
+        using var game = new Tests.Control.LevelOne(level: level);
+        game.Host.RunUntil(() => game.AnyController.gamestart, 20);
+        game.Host.RunUntil(() => NewLevelsBaseClass.gamelist.Count > 0, 10);
+        var glyph = NewLevelsBaseClass.GlyphOf(NewLevelsBaseClass.gamelist[0].name);
+        game.Field.Insert(glyph);
+        game.Host.Run(0.3);
+        game.Audio.Played.ShouldContain("voice " + VoiceBook.LetterLine(glyph));
+    }
+
     [Fact]
     public void A_letter_lesson_says_its_letter_once_as_the_name_comes_in()
     {
