@@ -51,9 +51,9 @@ internal static class LevelKit
     /// <summary>
     /// The level's one text field, focused from the start, with its judge: typed text composes, a letter that
     /// begins a longer one in play waits a moment, and a letter that pops nothing is shown as a mistake and cleared.
-    /// What waits depends on the balloons in play, not on <paramref name="glyphs"/>, the scene's whole letter set.
+    /// What waits depends on the balloons in play, not on the scene's whole letter set.
     /// </summary>
-    public static InputField Field(Scene scene, GameObject canvas, Sprite? background, IEnumerable<string> glyphs)
+    public static InputField Field(Scene scene, GameObject canvas, Sprite? background)
     {
         var o = scene.Add(new GameObject("InputField") { LocalPosition = new Vector3(300, 808, 0) }, canvas);
         var field = o.AddComponent(new InputField

@@ -41,7 +41,7 @@ internal static class PracticeScene
         var letters = UiKit.Label(scene, header, LettersLabel, 0, -14, "", 28, UiKit.Ink, bold: true, width: 520, height: 48);
         UiKit.Label(scene, header, "goal", 0, 26, "Pop a letter 18 times in 20 and a new one joins", 19, UiKit.Navy, width: 520);
 
-        var field = LevelKit.Field(scene, canvas, assets.FieldBackground, []);
+        var field = LevelKit.Field(scene, canvas, assets.FieldBackground);
         var pop = scene.Add(new GameObject("popSound")).AddComponent(new AudioSource { clip = assets.PopSound });
         var spawner = new PracticeSpawner
         {

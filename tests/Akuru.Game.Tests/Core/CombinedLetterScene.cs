@@ -34,7 +34,7 @@ internal sealed class CombinedLetterScene
             var canvas = LevelKit.Canvas(scene);
             Score = LevelKit.ScoreLabel(scene, canvas, null);
             var spawner = makeSpawner();
-            Field = LevelKit.Field(scene, canvas, null, CombinedLetterWiring.GlyphsOf(spawner));
+            Field = LevelKit.Field(scene, canvas, null);
             var pop = scene.Add(new GameObject("popSound"));
             pop.AddComponent(new AudioSource { clip = new AudioClip("pop", new short[16]) });
             var o = scene.Add(new GameObject("spawner") { LocalPosition = new Vector3(0, LevelKit.SpawnY, 0) });

@@ -22,7 +22,7 @@ internal sealed class TypingField
         engine.Scenes.Register("typing", scene =>
         {
             var canvas = LevelKit.Canvas(scene);
-            Field = LevelKit.Field(scene, canvas, null, inPlay);
+            Field = LevelKit.Field(scene, canvas, null);
             Judge = scene.Find("letterJudge")!.GetComponent<LetterJudge>()!;
             Judge.live = () => InPlay;
             scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { field = Field });

@@ -38,7 +38,7 @@ internal sealed class BonusScene
             Canvas = LevelKit.Canvas(scene);
             Score = LevelKit.ScoreLabel(scene, Canvas, null);
             var set1 = LetterSets.GlyphsOf(LetterSets.Set1Tags());
-            Field = LevelKit.Field(scene, Canvas, null, set1.Concat(LetterSets.GlyphsOf(LetterSets.BonusTags())));
+            Field = LevelKit.Field(scene, Canvas, null);
             var pop = scene.Add(new GameObject("popSound"));
             pop.AddComponent(new AudioSource { clip = new AudioClip("pop", new short[16]) });
 

@@ -32,7 +32,7 @@ internal sealed class PerLetterScene
             LevelKit.Camera(scene);
             var canvas = LevelKit.Canvas(scene);
             Score = LevelKit.ScoreLabel(scene, canvas, null);
-            Field = LevelKit.Field(scene, canvas, null, make().Glyphs);
+            Field = LevelKit.Field(scene, canvas, null);
             var pop = scene.Add(new GameObject("popSound"));
             pop.AddComponent(new AudioSource { clip = new AudioClip("pop", new short[16]) });
             Controller = PerLetterWiring.Add(scene, assets.Look, Field, pop, new PerLetterSetup(make));
