@@ -28,6 +28,7 @@ public sealed class LetterJudge : Behaviour
 
     private string? mistaken;
     private double clearAt;
+    private bool stopped;
 
     /// <summary>Told of each mistake of this field (the scene's flash and note).</summary>
     public event Action<TypingMistake>? Mistake;
@@ -52,13 +53,16 @@ public sealed class LetterJudge : Behaviour
         // A shown mistake is gone for the next key, even before its time is up.
         if (mistaken != null && string.Equals(before, mistaken, StringComparison.Ordinal)) before = "";
         var joined = TypedText.Compose(before, typed);
-        if (!field.IsHolding || Live().Any(l => string.Equals(l.Glyph, joined, StringComparison.Ordinal) || TypedText.LeadsTo(joined, l.Glyph)))
-            return joined;
+        // Nothing pops while play is stopped (intro, pause, panels), so keys pressed then must not pile up.
+        if (Time.timeScale != 1f && !(before + typed).Any(char.IsWhiteSpace) && !GoesOn(joined)) return TypedText.Compose("", typed);
+        if (!field.IsHolding || GoesOn(joined)) return joined;
         // A waiting letter that the new key does not go on with was meant on its own: it counts now, and the
         // key begins the next letter.
         field.Release();
         return string.Equals(field.text, before, StringComparison.Ordinal) ? joined : TypedText.Compose(field.text, typed);
     }
+
+    private bool GoesOn(string text) => Live().Any(l => string.Equals(l.Glyph, text, StringComparison.Ordinal) || TypedText.LeadsTo(text, l.Glyph));
 
     private void Judge(string text)
     {
@@ -92,6 +96,10 @@ public sealed class LetterJudge : Behaviour
 
     public override void Update()
     {
+        var nowStopped = Time.timeScale != 1f;
+        // What was typed while play was stopped popped nothing; left in the field it would spoil the first key of play.
+        if (stopped && !nowStopped && field.text.Length > 0 && !field.text.Any(char.IsWhiteSpace)) field.text = "";
+        stopped = nowStopped;
         if (mistaken == null || Time.unscaledTime < clearAt) return;
         if (string.Equals(field.text, mistaken, StringComparison.Ordinal)) field.text = "";
         mistaken = null;

@@ -51,6 +51,26 @@ public class MistakeTests
     }
 
     [Fact]
+    public void Keys_pressed_before_play_starts_neither_pile_up_nor_cost_the_first_key_of_play()
+    {
+        using var mistakes = new Mistakes();
+        using var level = new Tests.Control.LevelOne();
+        var glyph = LetterSets.GlyphsOf(LetterSets.Set1Tags())[0];
+        for (var k = 0; k < 5; k++) level.Field.Insert(glyph);
+        level.Engine.Time.timeScale.ShouldBe(0);
+        level.Field.text.ShouldBe(glyph);
+        level.UntilPlay().Host.Frame();
+        level.Field.text.ShouldBe("");
+        level.Host.RunUntil(() => Akuru.Game.Levels.LiveLists.Letters(level.Scene).Any(), 20);
+        var live = Akuru.Game.Levels.LiveLists.Letters(level.Scene).First();
+        level.Field.Insert(live.Glyph);
+        level.Host.Run(0.6);
+        Akuru.Game.Levels.LiveLists.Letters(level.Scene).ShouldNotContain(l => l.Balloon == live.Balloon);
+        score.gamescore.ShouldBeGreaterThan(0);
+        mistakes.Seen.ShouldBeEmpty();
+    }
+
+    [Fact]
     public void The_next_key_counts_even_before_the_mistake_is_cleared()
     {
         using var mistakes = new Mistakes();
