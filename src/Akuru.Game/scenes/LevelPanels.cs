@@ -95,7 +95,7 @@ internal static class LevelPanels
         c.siyagoout = new AnimatorController("siya out", new AnimationClip("out", 0.2f, false, walk, t => new AnimationPose(OffsetX: -320f * t, Alpha: 1 - t)));
 
         var bubble = UiKit.Picture(scene, siya, "speech", 170, -size.Y / 2 - 60, look.SpeechBubble, new Vector2(400, 170)).gameObject;
-        UiKit.Label(scene, bubble, "words", 0, -14, "Type the letter on each balloon to pop it!", 24, UiKit.Ink, width: 340, height: 110).wrap = true;
+        UiKit.Label(scene, bubble, "words", 0, -14, "Type the letter on each balloon to pop it. The keys below show how!", 24, UiKit.Ink, width: 340, height: 110).wrap = true;
         // The bubble waits for the walk in to end and goes before the walk out.
         bubble.AddComponent(new ShowFor { after = 1f, seconds = 7.4f });
 
