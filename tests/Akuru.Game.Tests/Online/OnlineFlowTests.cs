@@ -68,4 +68,41 @@ public class OnlineFlowTests
         page.ShouldContain("2450");
         page.ShouldContain("Kamala Silva &amp; Co=1");
     }
+
+    [Fact]
+    public async Task The_account_screen_shows_a_friends_saved_score_as_a_row_inside_its_card_and_the_empty_line_before_any()
+    {
+        await using var stage = await OnlineStage.StartAsync();
+        var script = stage.Scene.Add(new GameObject("FBtextScript")).AddComponent(new FBtextScript());
+        stage.Host.Frame();
+        script.fbConnect();
+        stage.SignUp("Kamala", "Silva", "kamala@example.org", "another pass phrase");
+        stage.Until(() => stage.Level.Prefs.GetString(PreferenceKeys.PlayerId).Length > 0, "the registration");
+
+        stage.Host.Load(Akuru.Game.Scenes.SceneNames.Facebook);
+        stage.Until(() => stage.Scene.Find("none") != null, "the line for an empty list");
+        stage.Scene.Find("scoreScroll")!.Children.ShouldBeEmpty();
+
+        destroyer.reset(stage.Level.Engine.Time);
+        stage.Host.Load(Akuru.Game.Scenes.SceneNames.Level(1));
+        stage.Level.UntilPlay();
+        for (var k = 0; k < 15; k++) stage.Level.PopNext();
+        stage.Until(() => stage.Level.Log.Recent.Count(l => l.Contains("Form upload complete!", StringComparison.Ordinal)) >= 2, "the score upload", 20);
+        var best = DecriptData.Level(1);
+        best.ShouldBeGreaterThanOrEqualTo(1000);
+
+        stage.Host.Load(Akuru.Game.Scenes.SceneNames.Facebook);
+        var list = stage.Scene.Find("scoreScroll")!;
+        stage.Until(() => list.Children.Count > 0, "the friends' scores");
+        var row = list.Children.ShouldHaveSingleItem();
+        row.FindChild("name")!.GetComponent<Text>()!.text.ShouldBe("Kamala Silva");
+        row.FindChild("score")!.GetComponent<Text>()!.text.ShouldBe(best.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        stage.Host.Frame();
+        stage.Scene.Find("none").ShouldBeNull();
+        // The row is drawn where the player sees it: on the card, below the line that says who is signed in.
+        var card = stage.Scene.Find("account")!.GetComponent<RawImage>()!.Rect;
+        var who = stage.Scene.Find("who")!.GetComponent<Text>()!.Rect;
+        var drawn = row.GetComponent<Image>()!.Rect;
+        (drawn.X >= card.X && drawn.Right <= card.Right && drawn.Y >= who.Bottom && drawn.Bottom <= card.Bottom).ShouldBeTrue($"row at {drawn}, card at {card}");
+    }
 }
