@@ -13,6 +13,7 @@ namespace Akuru.Game.Scenes;
 internal static class StartScreenScene
 {
     public const float ButtonRowY = 930;
+    public const float ChoiceY = 590, PromptY = 820;
 
     public static void Build(Scene scene, GameAssets assets)
     {
@@ -41,7 +42,15 @@ internal static class StartScreenScene
         var play = UiKit.TextButton(scene, canvas, "play", 300, 470, look.WideButton, new Vector2(280, 90), "Play", script.playbutton, click);
         UiKit.Animate(play.gameObject, UiKit.Pulse("play", 1.6f, 0.03f));
         script.levelchoosepanel = ChoicePanel(scene, canvas, look, shell, sound, click);
-        script.fbconnect = ConnectPrompt(scene, canvas, look, shell, () => ShellServices.Social(scene.Engine).Connect(), click);
+        var notice = scene.Add(new GameObject("startNotice")).AddComponent(new StartNotice());
+        script.notice = notice;
+        script.fbconnect = ConnectPrompt(scene, canvas, look, shell, () =>
+        {
+            notice.SignInAsked();
+            ShellServices.Social(scene.Engine).Connect();
+        }, click);
+        (notice.card, notice.line) = NoticeCard(scene, canvas, look, shell, click);
+        notice.prompt = script.fbconnect;
         script.infopanel = InfoPanel(scene, canvas, look, shell, script, click);
 
         var buttons = new Audiobtn { musicaudio = music, musicon = shell.MusicOn, musicoff = shell.MusicOff, soundon = shell.SoundOn, soundoff = shell.SoundOff };
@@ -53,7 +62,7 @@ internal static class StartScreenScene
         Siya(scene, canvas, look, buttons);
 
         // The panels open over everything else, so they are made last.
-        MoveToTop(script.levelchoosepanel, script.fbconnect, script.infopanel);
+        MoveToTop(script.levelchoosepanel, script.fbconnect, notice.card, script.infopanel);
         scene.Add(new GameObject("Audiobtn")).AddComponent(buttons);
     }
 
@@ -76,10 +85,11 @@ internal static class StartScreenScene
 
     private static GameObject ChoicePanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, 545, look, 460, 330);
+        // Its ribbon stays below the greeting, which shows above it.
+        var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, ChoiceY, look, 460, 300);
         var panel = card.gameObject;
-        UiKit.Ribbon(scene, panel, look, -165, "Choose a game");
-        var going = UiKit.Label(scene, panel, "going", 0, 135, "Here we go…", 24, UiKit.Navy, bold: true, width: 300).gameObject;
+        UiKit.Ribbon(scene, panel, look, -150, "Choose a game");
+        var going = UiKit.Label(scene, panel, "going", 0, 122, "Here we go…", 24, UiKit.Navy, bold: true, width: 300).gameObject;
         going.Hide();
         Button? levels = null, free = null;
         void Chosen(Action choose)
@@ -90,21 +100,33 @@ internal static class StartScreenScene
             going.Show();
             choose();
         }
-        levels = UiKit.TextButton(scene, panel, "levelmode", 0, -35, look.WideButton, new Vector2(300, 86), "Levels", () => Chosen(sound.levelModechoose), click);
-        free = UiKit.TextButton(scene, panel, "freemode", 0, 70, look.WideButton, new Vector2(300, 86), "Free mode", () => Chosen(sound.freemodechoose), click);
-        UiKit.IconButton(scene, panel, "close", 205, -140, shell.Close, 60, panel.Hide, click);
+        levels = UiKit.TextButton(scene, panel, "levelmode", 0, -30, look.WideButton, new Vector2(300, 86), "Levels", () => Chosen(sound.levelModechoose), click);
+        free = UiKit.TextButton(scene, panel, "freemode", 0, 66, look.WideButton, new Vector2(300, 86), "Free mode", () => Chosen(sound.freemodechoose), click);
+        UiKit.IconButton(scene, panel, "close", 205, -128, shell.Close, 60, panel.Hide, click);
         return panel;
     }
 
     private static GameObject ConnectPrompt(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, Action connect, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "fbconnect", 300, 800, look, 460, 140);
+        var card = UiKit.Card(scene, canvas, "fbconnect", 300, PromptY, look, 460, 128);
         var panel = card.gameObject;
-        UiKit.Label(scene, panel, "why", -40, -30, "Sign in to put your best scores on the leaderboard", 22, UiKit.Ink, width: 340, height: 60).wrap = true;
-        UiKit.TextButton(scene, panel, "connect", -40, 34, look.WideButton, new Vector2(220, 66), "Sign in", connect, click);
+        UiKit.Label(scene, panel, "why", -40, -30, "Sign in to put your best scores on the leaderboard", 21, UiKit.Ink, width: 340, height: 56).wrap = true;
+        UiKit.TextButton(scene, panel, "connect", -40, 32, look.WideButton, new Vector2(220, 60), "Sign in", connect, click);
         UiKit.IconButton(scene, panel, "close", 185, 0, shell.Close, 60, panel.Hide, click);
         panel.Hide();
         return panel;
+    }
+
+    private static (GameObject, Text) NoticeCard(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, AudioSource click)
+    {
+        var card = UiKit.Card(scene, canvas, "notice", 300, PromptY, look, 460, 128);
+        card.raycastTarget = false;
+        var panel = card.gameObject;
+        var line = UiKit.Label(scene, panel, "noticeText", -30, 0, "", 22, UiKit.Navy, bold: true, width: 370, height: 110);
+        line.wrap = true;
+        UiKit.IconButton(scene, panel, "close", 185, 0, shell.Close, 60, panel.Hide, click);
+        panel.Hide();
+        return (panel, line);
     }
 
     private static GameObject InfoPanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, welcomeScript script, AudioSource click)
