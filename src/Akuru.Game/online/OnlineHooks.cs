@@ -13,7 +13,8 @@ public sealed class OnlineHooks : ISocialHooks
         public const string SignInForBoard = "Sign in first; the leaderboard opens after that.";
         public const string NoBoard = "The leaderboard is not available right now.";
         public const string BoardOpening = "Opening the leaderboard in your browser…";
-        public const string NoBrowser = "Your browser could not be opened. The leaderboard is at ";
+        /// <summary>Followed by the page's address, on a line of its own.</summary>
+        public const string NoBrowser = "Your browser could not be opened. The leaderboard is at\n";
         public const string Inviting = "Sending your invitation…";
         public const string Invited = "Your invitation is on its way to your friends.";
         public const string NotInvited = "The invitation could not be sent. ";

@@ -22,9 +22,10 @@ internal static class SocialScenes
     /// <summary>A line under a screen's buttons that says how a press went.</summary>
     public static StartNotice Notice(Scene scene, GameObject parent, float x, float y)
     {
-        var label = UiKit.Label(scene, parent, "notice", x, y, "", 20, UiKit.Navy, bold: true, width: 440, height: 48);
-        label.wrap = true;
-        return label.gameObject.AddComponent(new StartNotice { card = label.gameObject, line = label, reportSignIn = false });
+        var node = UiKit.Node(scene, parent, "notice", x, y);
+        var label = UiKit.Label(scene, node, "noticeText", 0, -10, "", 20, UiKit.Navy, bold: true, width: 440, height: 26);
+        var detail = UiKit.Label(scene, node, "noticeDetail", 0, 14, "", 16, UiKit.Ink, width: 440, height: 22);
+        return node.AddComponent(new StartNotice { card = node, line = label, detail = detail, detailLargest = 16, reportSignIn = false });
     }
 
     private static void Build(Scene scene, GameAssets assets, string title, string about, string action, Action<GameEngine, StartNotice> act)

@@ -49,7 +49,7 @@ internal static class StartScreenScene
             notice.SignInAsked();
             ShellServices.Social(scene.Engine).Connect();
         }, click);
-        (notice.card, notice.line) = NoticeCard(scene, canvas, look, shell, click);
+        (notice.card, notice.line, notice.detail) = NoticeCard(scene, canvas, look, shell, click);
         notice.prompt = script.fbconnect;
         script.infopanel = InfoPanel(scene, canvas, look, shell, script, click);
 
@@ -117,16 +117,17 @@ internal static class StartScreenScene
         return panel;
     }
 
-    private static (GameObject, Text) NoticeCard(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, AudioSource click)
+    private static (GameObject, Text, Text) NoticeCard(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "notice", 300, PromptY, look, 460, 128);
+        var card = UiKit.Card(scene, canvas, "notice", 300, PromptY, look, 460, 110);
         card.raycastTarget = false;
         var panel = card.gameObject;
-        var line = UiKit.Label(scene, panel, "noticeText", -30, 0, "", 22, UiKit.Navy, bold: true, width: 370, height: 110);
+        var line = UiKit.Label(scene, panel, "noticeText", -30, -8, "", 22, UiKit.Navy, bold: true, width: 370, height: 70);
         line.wrap = true;
-        UiKit.IconButton(scene, panel, "close", 185, 0, shell.Close, 60, panel.Hide, click);
+        var detail = UiKit.Label(scene, panel, "noticeDetail", -10, 38, "", 18, UiKit.Ink, width: 410, height: 26);
+        UiKit.IconButton(scene, panel, "close", 205, -40, shell.Close, 48, panel.Hide, click);
         panel.Hide();
-        return (panel, line);
+        return (panel, line, detail);
     }
 
     private static GameObject InfoPanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, welcomeScript script, AudioSource click)

@@ -15,6 +15,9 @@ public sealed class StartNotice : Behaviour
     /// <summary>The card and its line.</summary>
     public GameObject? card;
     public Text? line;
+    /// <summary>A second, smaller line for what follows a line break, such as a web address; shrunk to fit on one line.</summary>
+    public Text? detail;
+    public float detailLargest = 18;
     /// <summary>The connect prompt, put away once the player is signed in.</summary>
     public GameObject? prompt;
     /// <summary>Off where the screen shows the signed-in player itself.</summary>
@@ -40,7 +43,15 @@ public sealed class StartNotice : Behaviour
     public void Tell(string text, float seconds = Seconds)
     {
         if (card == null || line == null) return;
-        line.text = text;
+        var cut = text.IndexOf('\n');
+        line.text = cut < 0 || detail == null ? text : text[..cut];
+        if (detail != null)
+        {
+            var rest = cut < 0 ? "" : text[(cut + 1)..];
+            detail.text = rest;
+            // About 0.6 em a character: an address has no spaces to wrap at, so it gets smaller instead.
+            if (rest.Length > 0) detail.fontSize = Math.Min(detailLargest, detail.size.X / (0.6f * rest.Length));
+        }
         card.Show();
         if (showing != null) StopCoroutine(showing);
         showing = StartCoroutine(HideAfter(seconds));

@@ -90,7 +90,9 @@ public class StartScreenOnlineTests
 
         Press(stage, "leaderbaord");
         stage.Until(() => Notice(stage).StartsWith("Your browser", StringComparison.Ordinal), "the browser's failure");
-        Notice(stage).ShouldBe("Your browser could not be opened. The leaderboard is at " + stage.Server.BaseAddress + "leaderboard/api/board/levels");
-        Notice(stage).ShouldNotContain(OnlineServices.TokenText!);
+        Notice(stage).ShouldBe("Your browser could not be opened. The leaderboard is at");
+        var address = stage.Scene.Find("noticeDetail")!.GetComponent<Text>()!;
+        address.text.ShouldBe(stage.Server.BaseAddress + "leaderboard/api/board/levels");
+        address.text.ShouldNotContain(OnlineServices.TokenText!);
     }
 }
