@@ -105,4 +105,19 @@ public class OnlineFlowTests
         var drawn = row.GetComponent<Image>()!.Rect;
         (drawn.X >= card.X && drawn.Right <= card.Right && drawn.Y >= who.Bottom && drawn.Bottom <= card.Bottom).ShouldBeTrue($"row at {drawn}, card at {card}");
     }
+
+    [Fact]
+    public async Task Sharing_with_the_sign_in_panel_cancelled_still_opens_the_share_page_with_the_result()
+    {
+        await using var stage = await OnlineStage.StartAsync();
+        stage.Social.Init();
+        score.gamescoreExt = new IntExt(1450);
+        facebookShareControll.levelno = "1";
+        facebookShareControll.fbshare();
+        stage.Until(() => stage.Overlay.Showing, "the sign-in panel");
+        stage.Overlay.Cancel();
+        stage.Until(() => stage.Browser.Opened.Count > 0, "the share");
+        var page = await stage.Http.GetStringAsync(stage.Browser.Opened.Single().Address);
+        page.ShouldContain("1450");
+    }
 }

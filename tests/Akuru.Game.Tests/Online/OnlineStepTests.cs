@@ -221,6 +221,63 @@ public class OnlineStepTests : IDisposable
         Plain(Uri.UnescapeDataString(query[3..])).ShouldBe(plain);
     }
 
+    [Theory]
+    [InlineData(null, true, true)]
+    [InlineData("the network said no", false, false)]
+    public void A_login_before_a_share_that_ends_without_an_error_shares_even_when_cancelled(string? error, bool cancelled, bool shares)
+    {
+        social.LoginAnswer = _ => new LoginResult(error, cancelled, null);
+        score.gamescoreExt = new IntExt(2450);
+        facebookShareControll.levelno = "3";
+        facebookShareControll.fbshare();
+        level.Host.Frame(3);
+        social.Logins.ShouldHaveSingleItem();
+        social.Shared.Count.ShouldBe(shares ? 1 : 0);
+        if (shares) Plain(Uri.UnescapeDataString(social.Shared[0].Query[3..])).ShouldBe("level=3&score=2450&userid=&user=");
+    }
+
+    [Fact]
+    public void A_shared_link_carries_the_encrypted_text_with_plus_slash_and_equals_escaped_so_the_page_gets_it_whole()
+    {
+        SignedIn();
+        score.gamescoreExt = new IntExt(2450);
+        facebookShareControll.levelno = "3";
+        // Names are tried until the encrypted text holds all three characters that an address would garble.
+        var c = BestScoreStoreTests.TestCipher;
+        string Encrypted(string name) => ScoreCipher.Encrypt("level=3&score=2450&userid=77&user=" + name, c.Password, c.SaltBytes, c.InitVectorBytes);
+        var name = Enumerable.Range(0, 2000).Select(n => "Kamala Silva " + n).First(n => Encrypted(n) is var e && e.Contains('+') && e.Contains('/') && e.EndsWith('='));
+        level.Prefs.SetString(PreferenceKeys.SocialId, "77");
+        level.Prefs.SetString(PreferenceKeys.FullName, name);
+
+        facebookShareControll.fbshare();
+        level.Host.Frame(2);
+        var query = social.Shared.ShouldHaveSingleItem().Query;
+        var sent = query[3..];
+        sent.ShouldNotContain('+');
+        sent.ShouldNotContain('/');
+        sent.ShouldNotContain('=');
+        sent.ShouldBe(Encrypted(name).Replace("+", "%2B").Replace("/", "%2F").Replace("=", "%3D"));
+        // What a server reads from the query: the exact encrypted text, not "+" turned into a space.
+        var read = System.Web.HttpUtility.ParseQueryString(query)["a"];
+        read.ShouldBe(Encrypted(name));
+        Plain(read!).ShouldBe("level=3&score=2450&userid=77&user=" + name);
+    }
+
+    [Fact]
+    public void A_start_whose_initialisation_finds_a_user_logged_in_reads_no_profile_and_registers_nobody()
+    {
+        social.IsInitialized = false;
+        social.CurrentAccessToken = new AccessToken("token", "77", DateTimeOffset.MaxValue, ["public_profile"]);
+        // No player id yet: even so, a user the initialisation finds logged in is left as is.
+        level.Prefs.SetString(PreferenceKeys.SocialId, "77");
+        Script();
+        level.Host.Frame(5);
+        social.IsInitialized.ShouldBeTrue();
+        social.Activations.ShouldBeGreaterThan(0);
+        (social.Logins.Count, social.GraphQueries.Count, server.Posts.Count).ShouldBe((0, 0, 0));
+        level.Prefs.GetString(PreferenceKeys.PlayerId).ShouldBe("");
+    }
+
     [Fact]
     public void Sharing_while_the_network_is_not_initialised_does_nothing()
     {

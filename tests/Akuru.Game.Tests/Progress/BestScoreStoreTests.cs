@@ -164,6 +164,23 @@ public sealed class BestScoreStoreTests : IDisposable
         loader.highscoredata7.ShouldBe("level_073150");
     }
 
+    [Theory]
+    [InlineData("level_05", "level_045000", 55)]
+    [InlineData("level_05", "freemode5000", 55)]
+    [InlineData("level_05", "level_0", 55)]
+    [InlineData("level_05", "level_05abc", 55)]
+    [InlineData("level_04", "level_055000", 55)]
+    [InlineData("level_05", "level_054200", 4200)]
+    public void The_loader_takes_an_entry_only_when_it_decrypts_under_its_own_key_to_its_own_prefix(string encryptedUnder, string plain, int cached)
+    {
+        store.SetString("level_05", SavingData.AES.Encrypt(plain, SavingData.encripKey + encryptedUnder, null, null));
+        DecriptData.Level(5) = 55;
+        DecriptData.Level(4) = 0;
+        new DecriptData().Load();
+        DecriptData.HighScoreLevel05.ShouldBe(cached);
+        (DecriptData.HighScoreLevel04, DecriptData.FreeModeHighScore).ShouldBe((0, 0));
+    }
+
     [Fact]
     public void An_empty_store_leaves_every_cache_value_at_zero()
     {
