@@ -53,11 +53,7 @@ public class OnlineFlowTests
     public async Task A_shared_result_opens_a_link_whose_page_shows_the_level_the_score_and_the_player()
     {
         await using var stage = await OnlineStage.StartAsync();
-        var script = stage.Scene.Add(new GameObject("FBtextScript")).AddComponent(new FBtextScript());
-        stage.Host.Frame();
-        script.fbConnect();
-        stage.SignUp("Kamala", "Silva & Co=1", "kamala@example.org", "another pass phrase");
-        stage.Until(() => stage.Level.Prefs.GetString(PreferenceKeys.PlayerId).Length > 0, "the registration");
+        stage.Registered("Kamala", "Silva & Co=1", "kamala@example.org", "another pass phrase");
 
         score.gamescoreExt = new IntExt(2450);
         facebookShareControll.levelno = "3";
@@ -73,11 +69,7 @@ public class OnlineFlowTests
     public async Task The_account_screen_shows_a_friends_saved_score_as_a_row_inside_its_card_and_the_empty_line_before_any()
     {
         await using var stage = await OnlineStage.StartAsync();
-        var script = stage.Scene.Add(new GameObject("FBtextScript")).AddComponent(new FBtextScript());
-        stage.Host.Frame();
-        script.fbConnect();
-        stage.SignUp("Kamala", "Silva", "kamala@example.org", "another pass phrase");
-        stage.Until(() => stage.Level.Prefs.GetString(PreferenceKeys.PlayerId).Length > 0, "the registration");
+        stage.Registered("Kamala", "Silva", "kamala@example.org", "another pass phrase");
 
         stage.Host.Load(Akuru.Game.Scenes.SceneNames.Facebook);
         stage.Until(() => stage.Scene.Find("none") != null, "the line for an empty list");

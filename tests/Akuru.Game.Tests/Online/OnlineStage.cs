@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Akuru.Engine;
 using Akuru.Game.Online;
+using Akuru.Game.Progress;
 using Akuru.Game.Tests.Control;
 using Akuru.Game.Tests.Progress;
 using Akuru.Platform.Browser;
@@ -84,6 +85,16 @@ internal sealed class OnlineStage : IAsyncDisposable
         Fill("email", email);
         Fill("password", password);
         Overlay.Submit();
+    }
+
+    /// <summary>Connects a new player as the account screen's button does and waits for the server's player id.</summary>
+    public void Registered(string first, string last, string email, string password)
+    {
+        var script = Scene.Add(new GameObject("FBtextScript")).AddComponent(new FBtextScript());
+        Host.Frame();
+        script.fbConnect();
+        SignUp(first, last, email, password);
+        Until(() => Level.Prefs.GetString(PreferenceKeys.PlayerId).Length > 0, "the registration");
     }
 
     /// <summary>Fills in the sign-in panel as a known player and sends it.</summary>
