@@ -23,8 +23,9 @@ internal static class SocialScenes
     public static StartNotice Notice(Scene scene, GameObject parent, float x, float y)
     {
         var node = UiKit.Node(scene, parent, "notice", x, y);
-        var label = UiKit.Label(scene, node, "noticeText", 0, -10, "", 20, UiKit.Navy, bold: true, width: 440, height: 26);
-        var detail = UiKit.Label(scene, node, "noticeDetail", 0, 14, "", 16, UiKit.Ink, width: 440, height: 22);
+        var label = UiKit.Label(scene, node, "noticeText", 0, -12, "", 20, UiKit.Navy, bold: true, width: 420, height: 48);
+        label.wrap = true;
+        var detail = UiKit.Label(scene, node, "noticeDetail", 0, 26, "", 16, UiKit.Ink, width: 420, height: 22);
         return node.AddComponent(new StartNotice { card = node, line = label, detail = detail, detailLargest = 16, reportSignIn = false });
     }
 
@@ -38,11 +39,11 @@ internal static class SocialScenes
         scene.Add(new GameObject("backKey")).AddComponent(new BackToStart());
         var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
         var canvas = LevelKit.Canvas(scene);
-        var card = UiKit.Card(scene, canvas, "card", 300, 500, look, 480, 420).gameObject;
-        UiKit.Ribbon(scene, card, look, -210, title);
-        UiKit.Label(scene, card, "about", 0, -50, about, 26, UiKit.Ink, width: 420, height: 170).wrap = true;
-        var notice = Notice(scene, card, 0, 172);
-        UiKit.TextButton(scene, card, "action", 0, 104, look.WideButton, new Vector2(260, 84), action, () => act(scene.Engine, notice), click);
+        var card = UiKit.Card(scene, canvas, "card", 300, 500, look, 480, 470).gameObject;
+        UiKit.Ribbon(scene, card, look, -235, title);
+        UiKit.Label(scene, card, "about", 0, -70, about, 26, UiKit.Ink, width: 420, height: 170).wrap = true;
+        var notice = Notice(scene, card, 0, 175);
+        UiKit.TextButton(scene, card, "action", 0, 90, look.WideButton, new Vector2(260, 84), action, () => act(scene.Engine, notice), click);
         UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
     }
 }
