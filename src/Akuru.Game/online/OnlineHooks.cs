@@ -26,7 +26,8 @@ public sealed class OnlineHooks : ISocialHooks
             var text = message.Trim();
             if (text.Length == 0) return text;
             text = char.ToUpperInvariant(text[0]) + text[1..];
-            return char.IsLetterOrDigit(text[^1]) || text[^1] == ')' ? text + "." : text;
+            // A closing bracket ends a clause, not a sentence; a vowel sign or a letter wants a stop after it.
+            return char.IsPunctuation(text[^1]) && text[^1] is not (')' or ']') ? text : text + ".";
         }
     }
 

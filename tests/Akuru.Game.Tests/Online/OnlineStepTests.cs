@@ -169,6 +169,54 @@ public class OnlineStepTests : IDisposable
         Settle(() => server.Posts.Count == 1);
         level.Host.Frame(3);
         level.Prefs.GetString(PreferenceKeys.PlayerId).ShouldBe("12");
+        // The profile is in the file already: a next start greets the player though the registration gave nothing.
+        var kept = new PreferenceStore(Path.Combine(level.Folder, "prefs.json"), new Log());
+        (kept.GetString(PreferenceKeys.FirstName), kept.GetString(PreferenceKeys.FullName)).ShouldBe(("F", "F "));
+    }
+
+    [Theory]
+    [InlineData("the e-mail address or the password is wrong", "The e-mail address or the password is wrong.")]
+    [InlineData("  already a sentence.  ", "Already a sentence.")]
+    [InlineData("why not?", "Why not?")]
+    [InlineData("the server cannot be reached (HttpRequestException)", "The server cannot be reached (HttpRequestException).")]
+    [InlineData("ශ්‍රී", "ශ්‍රී.")]
+    [InlineData("", "")]
+    public void A_message_on_a_panel_starts_with_a_capital_letter_and_ends_with_one_stop(string message, string line) =>
+        OnlineHooks.Lines.Sentence(message).ShouldBe(line);
+
+    [Theory]
+    [InlineData(null, "Your invitation is on its way to your friends.")]
+    [InlineData("the server answered 500", "The invitation could not be sent. The server answered 500.")]
+    public void An_invitation_tells_the_player_whether_it_went(string? error, string told)
+    {
+        SignedIn();
+        social.AppRequestAnswer = new AppRequestResult(error, false, error == null ? "1" : null, []);
+        var lines = new List<string>();
+        new OnlineHooks().InviteFriends("Come play", lines.Add);
+        level.Host.Frame(2);
+        social.AppRequests.ShouldBe(["Come play"]);
+        lines.ShouldBe(["Sending your invitation…", told]);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "Opening the leaderboard in your browser…" })]
+    [InlineData(false, new[] { "Opening the leaderboard in your browser…", "Your browser could not be opened. The leaderboard is at\nhttp://127.0.0.1:5099/leaderboard/api/board/levels" })]
+    public void The_leaderboard_button_says_it_is_opening_and_later_only_whether_the_browser_failed(bool opens, string[] told)
+    {
+        var failing = new RecordingBrowser(opens);
+        OnlineServices.Configure(level.Engine, social, OnlineServices.Leaderboard, failing);
+        SignedIn();
+        var lines = new List<string>();
+        new OnlineHooks().OpenLeaderboard(lines.Add);
+        Settle(() => lines.Count >= told.Length);
+        // Time for a late word that must not come.
+        for (var k = 0; k < 40; k++)
+        {
+            level.Host.Frame();
+            Thread.Sleep(5);
+        }
+        lines.ShouldBe(told);
+        failing.Opened.ShouldHaveSingleItem();
     }
 
     [Fact]
