@@ -96,6 +96,20 @@ public class OnlineFlowTests
         var who = stage.Scene.Find("who")!.GetComponent<Text>()!.Rect;
         var drawn = row.GetComponent<Image>()!.Rect;
         (drawn.X >= card.X && drawn.Right <= card.Right && drawn.Y >= who.Bottom && drawn.Bottom <= card.Bottom).ShouldBeTrue($"row at {drawn}, card at {card}");
+
+        // The avatar is the bottom-left 100 by 100 pixels of the 300 by 300 picture the server gives.
+        var image = row.FindChild("Image")!.GetComponent<Image>()!;
+        stage.Until(() => image.sprite != null, "the avatar");
+        var avatar = image.sprite!.Texture;
+        (avatar.Width, avatar.Height).ShouldBe((100, 100));
+        using var picture = SkiaSharp.SKBitmap.Decode(Akuru.Server.Features.Social.Avatars.Png(stage.Social.CurrentAccessToken!.UserId, 300, 300));
+        for (var y = 0; y < 100; y += 3)
+            for (var x = 0; x < 100; x += 3)
+            {
+                var want = picture.GetPixel(x, 200 + y);
+                var at = (y * 100 + x) * 4;
+                (avatar.Pixels[at], avatar.Pixels[at + 1], avatar.Pixels[at + 2]).ShouldBe((want.Red, want.Green, want.Blue), $"pixel {x},{y}");
+            }
     }
 
     [Fact]

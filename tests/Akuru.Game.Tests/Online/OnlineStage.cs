@@ -106,7 +106,7 @@ internal sealed class OnlineStage : IAsyncDisposable
         Overlay.Submit();
     }
 
-    private void Fill(string field, string text)
+    public void Fill(string field, string text)
     {
         var input = Scene.Find(field)!.GetComponent<InputField>()!;
         Level.Engine.Ui.Focus(input);
