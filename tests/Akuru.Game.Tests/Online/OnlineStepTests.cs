@@ -395,4 +395,23 @@ public class OnlineStepTests : IDisposable
         level.Host.Frame(3);
         list.Children.Count.ShouldBe(1);
     }
+
+    [Theory]
+    [InlineData(0, 0, null)]
+    [InlineData(60, 40, "60x40")]
+    [InlineData(300, 300, "100x100")]
+    public void An_avatar_is_at_most_the_pictures_100_pixel_corner_and_no_picture_gives_none(int width, int height, string? size)
+    {
+        byte[] bytes;
+        if (width == 0) bytes = "not a picture"u8.ToArray();
+        else
+        {
+            using var bitmap = new SkiaSharp.SKBitmap(width, height);
+            bitmap.Erase(SkiaSharp.SKColors.SeaGreen);
+            using var png = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            bytes = png.ToArray();
+        }
+        var sprite = Pictures.Corner(bytes, 100, "avatar");
+        (sprite == null ? null : $"{sprite.Texture.Width}x{sprite.Texture.Height}").ShouldBe(size);
+    }
 }
