@@ -82,23 +82,41 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         return true;
     }
 
+    private enum Screen { Windowed, FullScreen, Covering }
+
+    private Screen screenMode;
+    private Point windowedPosition;
+
+    /// <summary>
+    /// F11. Full screen is the window manager's job; with none (a bare X server) the window would keep its size
+    /// and show the full-screen frame as a strip, so the game then covers the display with a borderless window.
+    /// </summary>
     private void ToggleFullScreen()
     {
-        if (graphics.IsFullScreen)
-        {
-            graphics.IsFullScreen = false;
-            graphics.PreferredBackBufferWidth = windowedSize.X;
-            graphics.PreferredBackBufferHeight = windowedSize.Y;
-        }
-        else
+        if (screenMode == Screen.Windowed)
         {
             windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            windowedPosition = Window.Position;
             var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            screenMode = WindowManager.Runs() ? Screen.FullScreen : Screen.Covering;
+            if (screenMode == Screen.Covering)
+            {
+                Window.IsBorderless = true;
+                Window.Position = Point.Zero;
+            }
             graphics.PreferredBackBufferWidth = display.Width;
             graphics.PreferredBackBufferHeight = display.Height;
-            graphics.IsFullScreen = true;
+            graphics.IsFullScreen = screenMode == Screen.FullScreen;
+            graphics.ApplyChanges();
+            return;
         }
+        if (screenMode == Screen.Covering) Window.IsBorderless = false;
+        graphics.IsFullScreen = false;
+        graphics.PreferredBackBufferWidth = windowedSize.X;
+        graphics.PreferredBackBufferHeight = windowedSize.Y;
         graphics.ApplyChanges();
+        Window.Position = windowedPosition;
+        screenMode = Screen.Windowed;
     }
 
     protected override void Update(GameTime gameTime)

@@ -151,11 +151,14 @@ public sealed class FBtextScript : Behaviour
         if (IsDestroyed || scoreScroll == null || scorepanel == null) return;
         if (result.ResultDictionary?.GetValueOrDefault("data") is not IEnumerable<object?> entries) return;
         foreach (var child in scoreScroll.Children.ToArray()) Destroy(child);
+        // Rows stand where the template stands, one spacing apart, whatever lies between the template and the list.
+        var first = scoreScroll.InverseTransformPoint(scorepanel.Position);
         var k = 0;
         foreach (var entry in entries.OfType<IReadOnlyDictionary<string, object?>>().Take(maxRows))
         {
             var user = entry.GetValueOrDefault("user") as IReadOnlyDictionary<string, object?>;
-            var row = Instantiate(scorepanel, scorepanel.LocalPosition + new System.Numerics.Vector3(0, rowSpacing * k++, 0), scoreScroll);
+            var row = Instantiate(scorepanel, scorepanel.Position, scoreScroll);
+            row.LocalPosition = first + new System.Numerics.Vector3(0, rowSpacing * k++, 0);
             row.Show();
             SetText(row, "name", user == null ? "" : Text(user, "name"));
             SetText(row, "score", Text(entry, "score"));

@@ -14,10 +14,20 @@ public static class LeaderboardPages
         OnlineServices.Browser?.Open(server.BoardAddress(level, game.Prefs.GetString(PreferenceKeys.PlayerId), token), BrowserOptions.Leaderboard);
     });
 
-    /// <summary>Every level's board for the signed-in player.</summary>
-    public static void OpenAllLevels(GameEngine game) => OnlineServices.Guard("leaderboard page", () =>
+    /// <summary>
+    /// Every level's board for the signed-in player. The task says whether a browser showed it (its address is
+    /// in <paramref name="address"/>); null when nobody is signed in or no server is set.
+    /// </summary>
+    public static Task<bool>? OpenAllLevels(GameEngine game, out Uri? address)
     {
-        if (OnlineServices.TokenText is not { } token || OnlineServices.Leaderboard is not { } server) return;
-        OnlineServices.Browser?.Open(server.AllLevelsAddress(game.Prefs.GetString(PreferenceKeys.PlayerId), token), BrowserOptions.Leaderboard);
-    });
+        address = null;
+        if (OnlineServices.TokenText is not { } token || OnlineServices.Leaderboard is not { } server || OnlineServices.Browser is not { } browser) return null;
+        address = server.AllLevelsAddress(game.Prefs.GetString(PreferenceKeys.PlayerId), token);
+        try { return browser.OpenAsync(address, BrowserOptions.Leaderboard); }
+        catch (Exception e)
+        {
+            game.Log.Warn("leaderboard page failed", e);
+            return Task.FromResult(false);
+        }
+    }
 }

@@ -13,7 +13,11 @@ internal static class Pictures
     /// </summary>
     public static Sprite? Corner(byte[] encoded, int size, string name)
     {
-        using var decoded = SKBitmap.Decode(encoded);
+        // Decode(bytes) throws on bytes no codec knows; a reply that is no picture just gives no avatar.
+        using var data = SKData.CreateCopy(encoded);
+        using var codec = SKCodec.Create(data);
+        if (codec == null) return null;
+        using var decoded = SKBitmap.Decode(codec);
         if (decoded == null || decoded.Width <= 0 || decoded.Height <= 0) return null;
         var w = Math.Min(size, decoded.Width);
         var h = Math.Min(size, decoded.Height);

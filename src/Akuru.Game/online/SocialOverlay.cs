@@ -181,7 +181,7 @@ public sealed class SocialOverlay : Behaviour
             TakeDown();
             return;
         }
-        error.text = problem;
+        error.text = OnlineHooks.Lines.Sentence(problem);
         password.text = "";
     }
 

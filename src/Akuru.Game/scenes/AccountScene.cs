@@ -39,9 +39,10 @@ internal static class AccountScene
         var none = UiKit.Label(scene, signedIn, "none", 0, -60, "No scores yet. Invite your friends to play!", 22, UiKit.Ink, width: 420, height: 80);
         none.wrap = true;
 
-        UiKit.TextButton(scene, signedIn, "invite", 0, 230, look.WideButton, new Vector2(260, 76), "Invite",
-            () => ShellServices.Social(scene.Engine).InviteFriends(welcomeScript.InviteMessage), click);
-        UiKit.TextButton(scene, signedIn, "signout", 0, 305, look.BonusButton, new Vector2(200, 60), "Sign out", script.LogOut, click);
+        var notice = SocialScenes.Notice(scene, signedIn, 0, 180);
+        UiKit.TextButton(scene, signedIn, "invite", 0, 240, look.WideButton, new Vector2(260, 76), "Invite",
+            () => ShellServices.Social(scene.Engine).InviteFriends(welcomeScript.InviteMessage, line => notice.Tell(line)), click);
+        UiKit.TextButton(scene, signedIn, "signout", 0, 312, look.BonusButton, new Vector2(200, 60), "Sign out", script.LogOut, click);
 
         scene.Add(new GameObject("accountView")).AddComponent(new AccountView
         {

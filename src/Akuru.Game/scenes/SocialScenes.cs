@@ -13,13 +13,23 @@ internal static class SocialScenes
 {
     public static void SignIn(Scene scene, GameAssets assets) => Build(scene, assets, "Sign in",
         "Sign in to keep your best scores on the leaderboard, see how your friends are doing and invite them to play.",
-        "Sign in", engine => ShellServices.Social(engine).Connect());
+        "Sign in", (engine, _) => ShellServices.Social(engine).Connect());
 
     public static void Leaderboard(Scene scene, GameAssets assets) => Build(scene, assets, "Leaderboard",
         "See the best scores of every level, yours among them, on the game's leaderboard.",
-        "Open", engine => ShellServices.Social(engine).OpenLeaderboard());
+        "Open", (engine, notice) => ShellServices.Social(engine).OpenLeaderboard(line => notice.Tell(line)));
 
-    private static void Build(Scene scene, GameAssets assets, string title, string about, string action, Action<GameEngine> act)
+    /// <summary>A line under a screen's buttons that says how a press went.</summary>
+    public static StartNotice Notice(Scene scene, GameObject parent, float x, float y)
+    {
+        var node = UiKit.Node(scene, parent, "notice", x, y);
+        var label = UiKit.Label(scene, node, "noticeText", 0, -12, "", 20, UiKit.Navy, bold: true, width: 420, height: 48);
+        label.wrap = true;
+        var detail = UiKit.Label(scene, node, "noticeDetail", 0, 26, "", 16, UiKit.Ink, width: 420, height: 22);
+        return node.AddComponent(new StartNotice { card = node, line = label, detail = detail, detailLargest = 16, reportSignIn = false });
+    }
+
+    private static void Build(Scene scene, GameAssets assets, string title, string about, string action, Action<GameEngine, StartNotice> act)
     {
         var look = assets.Level;
         LevelKit.Camera(scene);
@@ -29,10 +39,11 @@ internal static class SocialScenes
         scene.Add(new GameObject("backKey")).AddComponent(new BackToStart());
         var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
         var canvas = LevelKit.Canvas(scene);
-        var card = UiKit.Card(scene, canvas, "card", 300, 500, look, 480, 420).gameObject;
-        UiKit.Ribbon(scene, card, look, -210, title);
-        UiKit.Label(scene, card, "about", 0, -50, about, 26, UiKit.Ink, width: 420, height: 170).wrap = true;
-        UiKit.TextButton(scene, card, "action", 0, 110, look.WideButton, new Vector2(260, 84), action, () => act(scene.Engine), click);
+        var card = UiKit.Card(scene, canvas, "card", 300, 500, look, 480, 470).gameObject;
+        UiKit.Ribbon(scene, card, look, -235, title);
+        UiKit.Label(scene, card, "about", 0, -70, about, 26, UiKit.Ink, width: 420, height: 170).wrap = true;
+        var notice = Notice(scene, card, 0, 175);
+        UiKit.TextButton(scene, card, "action", 0, 90, look.WideButton, new Vector2(260, 84), action, () => act(scene.Engine, notice), click);
         UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
     }
 }

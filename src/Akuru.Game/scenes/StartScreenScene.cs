@@ -13,6 +13,7 @@ namespace Akuru.Game.Scenes;
 internal static class StartScreenScene
 {
     public const float ButtonRowY = 930;
+    public const float ChoiceY = 587, PromptY = 820;
 
     public static void Build(Scene scene, GameAssets assets)
     {
@@ -41,7 +42,15 @@ internal static class StartScreenScene
         var play = UiKit.TextButton(scene, canvas, "play", 300, 470, look.WideButton, new Vector2(280, 90), "Play", script.playbutton, click);
         UiKit.Animate(play.gameObject, UiKit.Pulse("play", 1.6f, 0.03f));
         script.levelchoosepanel = ChoicePanel(scene, canvas, look, shell, sound, click);
-        script.fbconnect = ConnectPrompt(scene, canvas, look, shell, () => ShellServices.Social(scene.Engine).Connect(), click);
+        var notice = scene.Add(new GameObject("startNotice")).AddComponent(new StartNotice());
+        script.notice = notice;
+        script.fbconnect = ConnectPrompt(scene, canvas, look, shell, () =>
+        {
+            notice.SignInAsked();
+            ShellServices.Social(scene.Engine).Connect();
+        }, click);
+        (notice.card, notice.line, notice.detail) = NoticeCard(scene, canvas, look, shell, click);
+        notice.prompt = script.fbconnect;
         script.infopanel = InfoPanel(scene, canvas, look, shell, script, click);
 
         var buttons = new Audiobtn { musicaudio = music, musicon = shell.MusicOn, musicoff = shell.MusicOff, soundon = shell.SoundOn, soundoff = shell.SoundOff };
@@ -53,7 +62,7 @@ internal static class StartScreenScene
         Siya(scene, canvas, look, buttons);
 
         // The panels open over everything else, so they are made last.
-        MoveToTop(buttons.soundpanel, script.levelchoosepanel, script.fbconnect, script.infopanel);
+        MoveToTop(buttons.soundpanel, script.levelchoosepanel, script.fbconnect, notice.card, script.infopanel);
         scene.Add(new GameObject("Audiobtn")).AddComponent(buttons);
     }
 
@@ -76,11 +85,11 @@ internal static class StartScreenScene
 
     private static GameObject ChoicePanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, AudioSource click)
     {
-        // Three choices in about the room two had: the sign-in prompt below must stay clear.
-        var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, 548, look, 460, 350);
+        // Three choices between the greeting above and the sign-in prompt below.
+        var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, ChoiceY, look, 460, 334);
         var panel = card.gameObject;
-        UiKit.Ribbon(scene, panel, look, -175, "Choose a game");
-        var going = UiKit.Label(scene, panel, "going", 0, 150, "Here we go…", 24, UiKit.Navy, bold: true, width: 300).gameObject;
+        UiKit.Ribbon(scene, panel, look, -167, "Choose a game");
+        var going = UiKit.Label(scene, panel, "going", 0, 143, "Here we go…", 24, UiKit.Navy, bold: true, width: 300).gameObject;
         going.Hide();
         var choices = new List<Button>();
         void Chosen(Action choose)
@@ -91,22 +100,35 @@ internal static class StartScreenScene
             choose();
         }
         var size = new Vector2(300, 76);
-        choices.Add(UiKit.TextButton(scene, panel, "levelmode", 0, -75, look.WideButton, size, "Levels", () => Chosen(sound.levelModechoose), click));
-        choices.Add(UiKit.TextButton(scene, panel, "freemode", 0, 8, look.WideButton, size, "Free mode", () => Chosen(sound.freemodechoose), click));
-        choices.Add(UiKit.TextButton(scene, panel, "practicemode", 0, 91, look.WideButton, size, "Practice", () => Chosen(sound.practicechoose), click));
-        UiKit.IconButton(scene, panel, "close", 205, -150, shell.Close, 60, panel.Hide, click);
+        choices.Add(UiKit.TextButton(scene, panel, "levelmode", 0, -72, look.WideButton, size, "Levels", () => Chosen(sound.levelModechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "freemode", 0, 10, look.WideButton, size, "Free mode", () => Chosen(sound.freemodechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "practicemode", 0, 92, look.WideButton, size, "Practice", () => Chosen(sound.practicechoose), click));
+        UiKit.IconButton(scene, panel, "close", 205, -145, shell.Close, 60, panel.Hide, click);
         return panel;
     }
 
     private static GameObject ConnectPrompt(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, Action connect, AudioSource click)
     {
-        var card = UiKit.Card(scene, canvas, "fbconnect", 300, 800, look, 460, 140);
+        var card = UiKit.Card(scene, canvas, "fbconnect", 300, PromptY, look, 460, 128);
         var panel = card.gameObject;
-        UiKit.Label(scene, panel, "why", -40, -30, "Sign in to put your best scores on the leaderboard", 22, UiKit.Ink, width: 340, height: 60).wrap = true;
-        UiKit.TextButton(scene, panel, "connect", -40, 34, look.WideButton, new Vector2(220, 66), "Sign in", connect, click);
+        UiKit.Label(scene, panel, "why", -40, -30, "Sign in to put your best scores on the leaderboard", 21, UiKit.Ink, width: 340, height: 56).wrap = true;
+        UiKit.TextButton(scene, panel, "connect", -40, 32, look.WideButton, new Vector2(220, 60), "Sign in", connect, click);
         UiKit.IconButton(scene, panel, "close", 185, 0, shell.Close, 60, panel.Hide, click);
         panel.Hide();
         return panel;
+    }
+
+    private static (GameObject, Text, Text) NoticeCard(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, AudioSource click)
+    {
+        var card = UiKit.Card(scene, canvas, "notice", 300, PromptY, look, 460, 110);
+        card.raycastTarget = false;
+        var panel = card.gameObject;
+        var line = UiKit.Label(scene, panel, "noticeText", -30, -8, "", 22, UiKit.Navy, bold: true, width: 370, height: 70);
+        line.wrap = true;
+        var detail = UiKit.Label(scene, panel, "noticeDetail", -10, 38, "", 18, UiKit.Ink, width: 410, height: 26);
+        UiKit.IconButton(scene, panel, "close", 205, -40, shell.Close, 48, panel.Hide, click);
+        panel.Hide();
+        return (panel, line, detail);
     }
 
     private static GameObject InfoPanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, welcomeScript script, AudioSource click)

@@ -8,26 +8,43 @@ namespace Akuru.Game.Shell;
 /// </summary>
 public interface ISocialHooks
 {
-    /// <summary>The first name of a player who has signed in before, or null when nobody has.</summary>
+    /// <summary>
+    /// The first name of a player who has signed in before, or null when nobody has; empty for a known player
+    /// whose profile gave no first name.
+    /// </summary>
     string? ReturningPlayerName { get; }
+
+    /// <summary>The full name of the player signed in now, once the profile is read; null otherwise.</summary>
+    string? SignedInName => null;
 
     /// <summary>The connect prompt's button: sign in or sign up.</summary>
     void Connect();
 
-    /// <summary>The all-levels leaderboard page.</summary>
-    void OpenLeaderboard();
+    /// <summary>The all-levels leaderboard page; <paramref name="tell"/> gets a line for the player on how it went.</summary>
+    void OpenLeaderboard(Action<string>? tell = null);
 
-    /// <summary>Invites friends to the game with <paramref name="message"/>.</summary>
-    void InviteFriends(string message);
+    /// <summary>Invites friends to the game with <paramref name="message"/>; <paramref name="tell"/> as above.</summary>
+    void InviteFriends(string message, Action<string>? tell = null);
 }
 
 /// <summary>The social layer before sign-in exists: nobody is known and every request is logged and dropped.</summary>
 public sealed class NotSignedIn(Log log) : ISocialHooks
 {
+    public const string Unavailable = "Signing in is not available right now. Please try again in a moment.";
     public string? ReturningPlayerName => null;
     public void Connect() => log.Info("not signed in: sign-in is not available");
-    public void OpenLeaderboard() => log.Info("not signed in: no leaderboard page to open");
-    public void InviteFriends(string message) => log.Info("not signed in: no friends to invite");
+
+    public void OpenLeaderboard(Action<string>? tell = null)
+    {
+        log.Info("not signed in: no leaderboard page to open");
+        tell?.Invoke(Unavailable);
+    }
+
+    public void InviteFriends(string message, Action<string>? tell = null)
+    {
+        log.Info("not signed in: no friends to invite");
+        tell?.Invoke(Unavailable);
+    }
 }
 
 /// <summary>

@@ -19,6 +19,8 @@ public sealed class welcomeScript : Behaviour
     public GameObject? levelchoosepanel;
     public GameObject? infopanel;
     public GameObject? fbconnect;
+    /// <summary>Tells the player how the invite and leaderboard buttons went.</summary>
+    public StartNotice? notice;
 
     /// <summary>The greeting has been shown in this run of the game.</summary>
     public static bool setwelcome;
@@ -61,7 +63,13 @@ public sealed class welcomeScript : Behaviour
 
     public void infoCloseButton() => infopanel?.Hide();
 
-    public void apprequst() => Social.InviteFriends(InviteMessage);
+    public void apprequst()
+    {
+        if (Social.SignedInName == null) notice?.SignInAsked();
+        Social.InviteFriends(InviteMessage, Tell);
+    }
+
+    private void Tell(string line) => notice?.Tell(line);
 
     public void getQuindle()
     {
@@ -74,5 +82,9 @@ public sealed class welcomeScript : Behaviour
         Game.Application.OpenURL(page);
     }
 
-    public void Allweburl() => Social.OpenLeaderboard();
+    public void Allweburl()
+    {
+        if (Social.SignedInName == null) notice?.SignInAsked();
+        Social.OpenLeaderboard(Tell);
+    }
 }

@@ -23,4 +23,7 @@ public interface IBrowser
 {
     /// <summary>False when the page could not be opened (the reason is logged without the address's query).</summary>
     bool Open(Uri address, BrowserOptions? options = null);
+
+    /// <summary>As <see cref="Open"/>, but also true or false for a browser that starts and then gives up on the page.</summary>
+    Task<bool> OpenAsync(Uri address, BrowserOptions? options = null) => Task.FromResult(Open(address, options));
 }

@@ -10,26 +10,46 @@ namespace Akuru.Platform.Browser;
 /// </summary>
 public sealed class XdgBrowser(Log? log = null, string launcher = "xdg-open") : IBrowser
 {
+    /// <summary>How long a launcher that gives up on a page takes to say so; one still running is showing it.</summary>
+    public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(3);
+
     public bool Open(Uri address, BrowserOptions? options = null)
+    {
+        using var process = Start(address);
+        return process != null;
+    }
+
+    public async Task<bool> OpenAsync(Uri address, BrowserOptions? options = null)
+    {
+        using var process = Start(address);
+        if (process == null) return false;
+        using var settle = new CancellationTokenSource(SettleTime);
+        try { await process.WaitForExitAsync(settle.Token); }
+        catch (OperationCanceledException) { return true; }
+        if (process.ExitCode == 0) return true;
+        log?.Warn($"the browser could not open {address.Host}{address.AbsolutePath} ({launcher} ended with {process.ExitCode})");
+        return false;
+    }
+
+    private Process? Start(Uri address)
     {
         if (!ServerAddress.IsAllowed(address))
         {
             log?.Warn($"not opening a {address.Scheme} address: only https pages (http on this machine) are opened");
-            return false;
+            return null;
         }
         try
         {
             // An argument list, never a shell line: the address cannot smuggle in a command.
             var start = new ProcessStartInfo(launcher) { UseShellExecute = false };
             start.ArgumentList.Add(address.AbsoluteUri);
-            using var process = Process.Start(start);
-            return process != null;
+            return Process.Start(start);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             // The address's query may hold an access token: name the page only.
             log?.Warn($"could not open {address.Host}{address.AbsolutePath} in a browser", e);
-            return false;
+            return null;
         }
     }
 }

@@ -53,11 +53,7 @@ public class OnlineFlowTests
     public async Task A_shared_result_opens_a_link_whose_page_shows_the_level_the_score_and_the_player()
     {
         await using var stage = await OnlineStage.StartAsync();
-        var script = stage.Scene.Add(new GameObject("FBtextScript")).AddComponent(new FBtextScript());
-        stage.Host.Frame();
-        script.fbConnect();
-        stage.SignUp("Kamala", "Silva & Co=1", "kamala@example.org", "another pass phrase");
-        stage.Until(() => stage.Level.Prefs.GetString(PreferenceKeys.PlayerId).Length > 0, "the registration");
+        stage.Registered("Kamala", "Silva & Co=1", "kamala@example.org", "another pass phrase");
 
         score.gamescoreExt = new IntExt(2450);
         facebookShareControll.levelno = "3";
@@ -67,5 +63,67 @@ public class OnlineFlowTests
         var page = await stage.Http.GetStringAsync(link);
         page.ShouldContain("2450");
         page.ShouldContain("Kamala Silva &amp; Co=1");
+    }
+
+    [Fact]
+    public async Task The_account_screen_shows_a_friends_saved_score_as_a_row_inside_its_card_and_the_empty_line_before_any()
+    {
+        await using var stage = await OnlineStage.StartAsync();
+        stage.Registered("Kamala", "Silva", "kamala@example.org", "another pass phrase");
+
+        stage.Host.Load(Akuru.Game.Scenes.SceneNames.Facebook);
+        stage.Until(() => stage.Scene.Find("none") != null, "the line for an empty list");
+        stage.Scene.Find("scoreScroll")!.Children.ShouldBeEmpty();
+
+        destroyer.reset(stage.Level.Engine.Time);
+        stage.Host.Load(Akuru.Game.Scenes.SceneNames.Level(1));
+        stage.Level.UntilPlay();
+        for (var k = 0; k < 15; k++) stage.Level.PopNext();
+        stage.Until(() => stage.Level.Log.Recent.Count(l => l.Contains("Form upload complete!", StringComparison.Ordinal)) >= 2, "the score upload", 20);
+        var best = DecriptData.Level(1);
+        best.ShouldBeGreaterThanOrEqualTo(1000);
+
+        stage.Host.Load(Akuru.Game.Scenes.SceneNames.Facebook);
+        var list = stage.Scene.Find("scoreScroll")!;
+        stage.Until(() => list.Children.Count > 0, "the friends' scores");
+        var row = list.Children.ShouldHaveSingleItem();
+        row.FindChild("name")!.GetComponent<Text>()!.text.ShouldBe("Kamala Silva");
+        row.FindChild("score")!.GetComponent<Text>()!.text.ShouldBe(best.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        stage.Host.Frame();
+        stage.Scene.Find("none").ShouldBeNull();
+        // The row is drawn where the player sees it: on the card, below the line that says who is signed in.
+        var card = stage.Scene.Find("account")!.GetComponent<RawImage>()!.Rect;
+        var who = stage.Scene.Find("who")!.GetComponent<Text>()!.Rect;
+        var drawn = row.GetComponent<Image>()!.Rect;
+        (drawn.X >= card.X && drawn.Right <= card.Right && drawn.Y >= who.Bottom && drawn.Bottom <= card.Bottom).ShouldBeTrue($"row at {drawn}, card at {card}");
+
+        // The avatar is the bottom-left 100 by 100 pixels of the 300 by 300 picture the server gives.
+        var image = row.FindChild("Image")!.GetComponent<Image>()!;
+        stage.Until(() => image.sprite != null, "the avatar");
+        var avatar = image.sprite!.Texture;
+        (avatar.Width, avatar.Height).ShouldBe((100, 100));
+        using var picture = SkiaSharp.SKBitmap.Decode(Akuru.Server.Features.Social.Avatars.Png(stage.Social.CurrentAccessToken!.UserId, 300, 300));
+        for (var y = 0; y < 100; y += 3)
+            for (var x = 0; x < 100; x += 3)
+            {
+                var want = picture.GetPixel(x, 200 + y);
+                var at = (y * 100 + x) * 4;
+                (avatar.Pixels[at], avatar.Pixels[at + 1], avatar.Pixels[at + 2]).ShouldBe((want.Red, want.Green, want.Blue), $"pixel {x},{y}");
+            }
+    }
+
+    [Fact]
+    public async Task Sharing_with_the_sign_in_panel_cancelled_still_opens_the_share_page_with_the_result()
+    {
+        await using var stage = await OnlineStage.StartAsync();
+        stage.Social.Init();
+        score.gamescoreExt = new IntExt(1450);
+        facebookShareControll.levelno = "1";
+        facebookShareControll.fbshare();
+        stage.Until(() => stage.Overlay.Showing, "the sign-in panel");
+        stage.Overlay.Cancel();
+        stage.Until(() => stage.Browser.Opened.Count > 0, "the share");
+        var page = await stage.Http.GetStringAsync(stage.Browser.Opened.Single().Address);
+        page.ShouldContain("1450");
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Akuru.Engine;
 using Akuru.Game.Online;
+using Akuru.Game.Progress;
 using Akuru.Game.Tests.Control;
 using Akuru.Game.Tests.Progress;
 using Akuru.Platform.Browser;
@@ -25,12 +26,13 @@ internal sealed class OnlineStage : IAsyncDisposable
     public LevelOne Level { get; private set; } = null!;
     public DesktopSocialNetwork Social { get; private set; } = null!;
     public LeaderboardClient Leaderboard { get; private set; } = null!;
-    public RecordingBrowser Browser { get; } = new();
+    public RecordingBrowser Browser { get; private set; } = new();
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(20) };
 
-    public static async Task<OnlineStage> StartAsync(int level = 1)
+    /// <param name="browserOpens">False: the browser fails on every page, as on a machine without one.</param>
+    public static async Task<OnlineStage> StartAsync(int level = 1, bool browserOpens = true)
     {
-        var stage = new OnlineStage();
+        var stage = new OnlineStage { Browser = new RecordingBrowser(browserOpens) };
         var cipher = BestScoreStoreTests.TestCipher;
         stage.Server = await LeaderboardHost.StartAsync(new LeaderboardHostOptions
         {
@@ -85,10 +87,30 @@ internal sealed class OnlineStage : IAsyncDisposable
         Overlay.Submit();
     }
 
-    private void Fill(string field, string text)
+    /// <summary>Connects a new player as the account screen's button does and waits for the server's player id.</summary>
+    public void Registered(string first, string last, string email, string password)
+    {
+        var script = Scene.Add(new GameObject("FBtextScript")).AddComponent(new FBtextScript());
+        Host.Frame();
+        script.fbConnect();
+        SignUp(first, last, email, password);
+        Until(() => Level.Prefs.GetString(PreferenceKeys.PlayerId).Length > 0, "the registration");
+    }
+
+    /// <summary>Fills in the sign-in panel as a known player and sends it.</summary>
+    public void SignIn(string email, string password)
+    {
+        Until(() => Overlay.Showing, "the sign-in panel");
+        Fill("email", email);
+        Fill("password", password);
+        Overlay.Submit();
+    }
+
+    public void Fill(string field, string text)
     {
         var input = Scene.Find(field)!.GetComponent<InputField>()!;
         Level.Engine.Ui.Focus(input);
+        input.text = "";
         Host.Type(text).Frame();
         input.text.ShouldBe(text);
     }

@@ -171,6 +171,54 @@ public class OnlineStepTests : IDisposable
         Settle(() => server.Posts.Count == 1);
         level.Host.Frame(3);
         level.Prefs.GetString(PreferenceKeys.PlayerId).ShouldBe("12");
+        // The profile is in the file already: a next start greets the player though the registration gave nothing.
+        var kept = new PreferenceStore(Path.Combine(level.Folder, "prefs.json"), new Log());
+        (kept.GetString(PreferenceKeys.FirstName), kept.GetString(PreferenceKeys.FullName)).ShouldBe(("F", "F "));
+    }
+
+    [Theory]
+    [InlineData("the e-mail address or the password is wrong", "The e-mail address or the password is wrong.")]
+    [InlineData("  already a sentence.  ", "Already a sentence.")]
+    [InlineData("why not?", "Why not?")]
+    [InlineData("the server cannot be reached (HttpRequestException)", "The server cannot be reached (HttpRequestException).")]
+    [InlineData("ශ්‍රී", "ශ්‍රී.")]
+    [InlineData("", "")]
+    public void A_message_on_a_panel_starts_with_a_capital_letter_and_ends_with_one_stop(string message, string line) =>
+        OnlineHooks.Lines.Sentence(message).ShouldBe(line);
+
+    [Theory]
+    [InlineData(null, "Your invitation is on its way to your friends.")]
+    [InlineData("the server answered 500", "The invitation could not be sent. The server answered 500.")]
+    public void An_invitation_tells_the_player_whether_it_went(string? error, string told)
+    {
+        SignedIn();
+        social.AppRequestAnswer = new AppRequestResult(error, false, error == null ? "1" : null, []);
+        var lines = new List<string>();
+        new OnlineHooks().InviteFriends("Come play", lines.Add);
+        level.Host.Frame(2);
+        social.AppRequests.ShouldBe(["Come play"]);
+        lines.ShouldBe(["Sending your invitation…", told]);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "Opening the leaderboard in your browser…" })]
+    [InlineData(false, new[] { "Opening the leaderboard in your browser…", "Your browser could not be opened. The leaderboard is at\nhttp://127.0.0.1:5099/leaderboard/api/board/levels" })]
+    public void The_leaderboard_button_says_it_is_opening_and_later_only_whether_the_browser_failed(bool opens, string[] told)
+    {
+        var failing = new RecordingBrowser(opens);
+        OnlineServices.Configure(level.Engine, social, OnlineServices.Leaderboard, failing);
+        SignedIn();
+        var lines = new List<string>();
+        new OnlineHooks().OpenLeaderboard(lines.Add);
+        Settle(() => lines.Count >= told.Length);
+        // Time for a late word that must not come.
+        for (var k = 0; k < 40; k++)
+        {
+            level.Host.Frame();
+            Thread.Sleep(5);
+        }
+        lines.ShouldBe(told);
+        failing.Opened.ShouldHaveSingleItem();
     }
 
     [Fact]
@@ -221,6 +269,63 @@ public class OnlineStepTests : IDisposable
         var query = link.Query;
         query.ShouldStartWith("?a=");
         Plain(Uri.UnescapeDataString(query[3..])).ShouldBe(plain);
+    }
+
+    [Theory]
+    [InlineData(null, true, true)]
+    [InlineData("the network said no", false, false)]
+    public void A_login_before_a_share_that_ends_without_an_error_shares_even_when_cancelled(string? error, bool cancelled, bool shares)
+    {
+        social.LoginAnswer = _ => new LoginResult(error, cancelled, null);
+        score.gamescoreExt = new IntExt(2450);
+        facebookShareControll.levelno = "3";
+        facebookShareControll.fbshare();
+        level.Host.Frame(3);
+        social.Logins.ShouldHaveSingleItem();
+        social.Shared.Count.ShouldBe(shares ? 1 : 0);
+        if (shares) Plain(Uri.UnescapeDataString(social.Shared[0].Query[3..])).ShouldBe("level=3&score=2450&userid=&user=");
+    }
+
+    [Fact]
+    public void A_shared_link_carries_the_encrypted_text_with_plus_slash_and_equals_escaped_so_the_page_gets_it_whole()
+    {
+        SignedIn();
+        score.gamescoreExt = new IntExt(2450);
+        facebookShareControll.levelno = "3";
+        // Names are tried until the encrypted text holds all three characters that an address would garble.
+        var c = BestScoreStoreTests.TestCipher;
+        string Encrypted(string name) => ScoreCipher.Encrypt("level=3&score=2450&userid=77&user=" + name, c.Password, c.SaltBytes, c.InitVectorBytes);
+        var name = Enumerable.Range(0, 2000).Select(n => "Kamala Silva " + n).First(n => Encrypted(n) is var e && e.Contains('+') && e.Contains('/') && e.EndsWith('='));
+        level.Prefs.SetString(PreferenceKeys.SocialId, "77");
+        level.Prefs.SetString(PreferenceKeys.FullName, name);
+
+        facebookShareControll.fbshare();
+        level.Host.Frame(2);
+        var query = social.Shared.ShouldHaveSingleItem().Query;
+        var sent = query[3..];
+        sent.ShouldNotContain('+');
+        sent.ShouldNotContain('/');
+        sent.ShouldNotContain('=');
+        sent.ShouldBe(Encrypted(name).Replace("+", "%2B").Replace("/", "%2F").Replace("=", "%3D"));
+        // What a server reads from the query: the exact encrypted text, not "+" turned into a space.
+        var read = System.Web.HttpUtility.ParseQueryString(query)["a"];
+        read.ShouldBe(Encrypted(name));
+        Plain(read!).ShouldBe("level=3&score=2450&userid=77&user=" + name);
+    }
+
+    [Fact]
+    public void A_start_whose_initialisation_finds_a_user_logged_in_reads_no_profile_and_registers_nobody()
+    {
+        social.IsInitialized = false;
+        social.CurrentAccessToken = new AccessToken("token", "77", DateTimeOffset.MaxValue, ["public_profile"]);
+        // No player id yet: even so, a user the initialisation finds logged in is left as is.
+        level.Prefs.SetString(PreferenceKeys.SocialId, "77");
+        Script();
+        level.Host.Frame(5);
+        social.IsInitialized.ShouldBeTrue();
+        social.Activations.ShouldBeGreaterThan(0);
+        (social.Logins.Count, social.GraphQueries.Count, server.Posts.Count).ShouldBe((0, 0, 0));
+        level.Prefs.GetString(PreferenceKeys.PlayerId).ShouldBe("");
     }
 
     [Fact]
@@ -291,5 +396,24 @@ public class OnlineStepTests : IDisposable
         level.Scene.Find("FBtextScript")!.GetComponent<FBtextScript>()!.ScoreQuery();
         level.Host.Frame(3);
         list.Children.Count.ShouldBe(1);
+    }
+
+    [Theory]
+    [InlineData(0, 0, null)]
+    [InlineData(60, 40, "60x40")]
+    [InlineData(300, 300, "100x100")]
+    public void An_avatar_is_at_most_the_pictures_100_pixel_corner_and_no_picture_gives_none(int width, int height, string? size)
+    {
+        byte[] bytes;
+        if (width == 0) bytes = "not a picture"u8.ToArray();
+        else
+        {
+            using var bitmap = new SkiaSharp.SKBitmap(width, height);
+            bitmap.Erase(SkiaSharp.SKColors.SeaGreen);
+            using var png = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            bytes = png.ToArray();
+        }
+        var sprite = Pictures.Corner(bytes, 100, "avatar");
+        (sprite == null ? null : $"{sprite.Texture.Width}x{sprite.Texture.Height}").ShouldBe(size);
     }
 }

@@ -164,6 +164,23 @@ public sealed class BestScoreStoreTests : IDisposable
         loader.highscoredata7.ShouldBe("level_073150");
     }
 
+    [Theory]
+    [InlineData("level_05", "level_045000", 55)]
+    [InlineData("level_05", "freemode5000", 55)]
+    [InlineData("level_05", "level_0", 55)]
+    [InlineData("level_05", "level_05abc", 55)]
+    [InlineData("level_04", "level_055000", 55)]
+    [InlineData("level_05", "level_054200", 4200)]
+    public void The_loader_takes_an_entry_only_when_it_decrypts_under_its_own_key_to_its_own_prefix(string encryptedUnder, string plain, int cached)
+    {
+        store.SetString("level_05", SavingData.AES.Encrypt(plain, SavingData.encripKey + encryptedUnder, null, null));
+        DecriptData.Level(5) = 55;
+        DecriptData.Level(4) = 0;
+        new DecriptData().Load();
+        DecriptData.HighScoreLevel05.ShouldBe(cached);
+        (DecriptData.HighScoreLevel04, DecriptData.FreeModeHighScore).ShouldBe((0, 0));
+    }
+
     [Fact]
     public void An_empty_store_leaves_every_cache_value_at_zero()
     {
@@ -176,6 +193,9 @@ public sealed class BestScoreStoreTests : IDisposable
     [InlineData("11", 11)]
     [InlineData("20", 20)]
     [InlineData("5", 0)]
+    [InlineData("05", 0)]
+    [InlineData("10", 0)]
+    [InlineData("21", 0)]
     [InlineData("level_11", 0)]
     [InlineData("+11", 0)]
     [InlineData("", 0)]
@@ -193,6 +213,38 @@ public sealed class BestScoreStoreTests : IDisposable
         DecriptData.HighScoreLevel05.ShouldBe(0);
         DecriptData.saveHighScore("level_15");
         DecriptData.HighScoreLevel15.ShouldBe(777);
+        DecriptData.saveHighScore("level_20");
+        DecriptData.HighScoreLevel20.ShouldBe(777);
+        Enumerable.Range(1, 20).Where(n => n is not (15 or 20)).Select(n => DecriptData.Level(n)).ShouldAllBe(v => v == 0);
+    }
+
+    [Theory]
+    [InlineData("level_01")]
+    [InlineData("level_20")]
+    [InlineData("freemode")]
+    public void The_loader_fills_the_first_and_the_last_level_and_free_mode_each_into_its_own_field(string key)
+    {
+        Score(4200);
+        SavingData.SaveHighScore(key);
+        for (var n = 1; n <= 20; n++) DecriptData.Level(n) = 0;
+        DecriptData.FreeModeHighScore = 0;
+        new DecriptData().Load();
+        var cache = Enumerable.Range(1, 20).ToDictionary(n => $"level_{n:00}", n => DecriptData.Level(n));
+        cache["freemode"] = DecriptData.FreeModeHighScore;
+        cache.Where(p => p.Value != 0).ShouldHaveSingleItem().ShouldBe(new KeyValuePair<string, int>(key, 4200));
+    }
+
+    [Theory]
+    [InlineData("", "salt1234", "vector0123456789")]
+    [InlineData("TestPassword0123456789abcdef", "salt123", "vector0123456789")]
+    [InlineData("TestPassword0123456789abcdef", "salt1234", "vector012345678")]
+    public void A_cipher_setting_of_the_wrong_size_is_refused_and_the_store_keeps_its_settings(string password, string salt, string vector)
+    {
+        Score(1450);
+        SavingData.SaveHighScore("level_01");
+        Should.Throw<ArgumentException>(() => SavingData.Configure(new PreferenceStore(Path.Combine(folder, "other.json"), log), new CipherSettings(password, salt, vector), log));
+        SavingData.encripKey.ShouldBe(TestCipher.Password);
+        Plain("level_01").ShouldBe("level_011450");
     }
 
     [Fact]

@@ -83,6 +83,21 @@ public class StartScreenTests
     }
 
     [Fact]
+    public void The_choice_panel_leaves_the_greeting_in_sight_and_the_connect_prompt_clear_of_it()
+    {
+        using var game = new StartUp(returningPlayer: "Nimal").Open(SceneNames.StartScreen);
+        game.Press("play");
+        static RectF Drawn(GameObject o) => o.GetComponent<RawImage>()!.Rect;
+        bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+        var greeting = Drawn(game.Named("welcome"));
+        var panel = game.Named("levelchoosepanel");
+        Overlap(greeting, Drawn(panel)).ShouldBeFalse();
+        Overlap(greeting, panel.FindChild("title")!.GetComponent<Text>()!.Rect).ShouldBeFalse();
+        Overlap(Drawn(panel), Drawn(game.Named("fbconnect"))).ShouldBeFalse();
+        Overlap(Drawn(panel), Drawn(game.Named("notice"))).ShouldBeFalse();
+    }
+
+    [Fact]
     public void The_social_buttons_reach_the_social_layer()
     {
         using var game = new StartUp().Open(SceneNames.StartScreen);

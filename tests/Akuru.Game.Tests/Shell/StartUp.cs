@@ -14,10 +14,11 @@ namespace Akuru.Game.Tests.Shell;
 internal sealed class FakeSocial : ISocialHooks
 {
     public string? ReturningPlayerName { get; set; }
+    public string? SignedInName { get; set; }
     public List<string> Asked { get; } = new();
     public void Connect() => Asked.Add("connect");
-    public void OpenLeaderboard() => Asked.Add("leaderboard");
-    public void InviteFriends(string message) => Asked.Add("invite: " + message);
+    public void OpenLeaderboard(Action<string>? tell = null) => Asked.Add("leaderboard");
+    public void InviteFriends(string message, Action<string>? tell = null) => Asked.Add("invite: " + message);
 }
 
 internal sealed class FakeBrowser : IUrlOpener

@@ -109,4 +109,16 @@ public sealed class SocialLayerTests : IDisposable
         log.Recent.ShouldNotBeEmpty();
         log.Recent.ShouldAllBe(line => !line.Contains("secret"));
     }
+
+    [Theory]
+    [InlineData("/bin/true", true)]
+    [InlineData("/bin/false", false)]
+    [InlineData("/nonexistent/akuru-browser", false)]
+    public async Task A_browser_that_gives_up_on_a_page_is_told_apart_from_one_that_shows_it(string launcher, bool shown)
+    {
+        var log = new Log();
+        (await new XdgBrowser(log, launcher).OpenAsync(new Uri("https://board.example.lk/leaderboard/api/board?fb_token=secret"))).ShouldBe(shown);
+        log.Recent.ShouldAllBe(line => !line.Contains("secret"));
+        if (!shown) log.Recent.ShouldNotBeEmpty();
+    }
 }
