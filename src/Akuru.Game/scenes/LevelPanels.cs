@@ -54,8 +54,10 @@ internal static class LevelPanels
         var bell = UiKit.Node(scene, canvas, "bellrigs", 64, 56);
         bell.AddComponent(new Image { sprite = look.Bell, size = look.Bell != null ? UiKit.CanvasSize(look.Bell, 0.8f) : new Vector2(64, 64), raycastTarget = false });
         bell.AddComponent(new AudioSource { clip = look.BellSound, loop = true, playOnAwake = true, volume = 0 });
-        bell.AddComponent(new Animator { runtimeAnimatorController = new AnimatorController("bell still", new AnimationClip("still", 1, true)) });
+        var still = new AnimatorController("bell still", new AnimationClip("still", 1, true));
+        bell.AddComponent(new Animator { runtimeAnimatorController = still });
         c.bellrigs = bell;
+        c.emptyanim = still;
         c.bellriginanim = new AnimatorController("bell ringing",
             new AnimationClip("ring", 0.4f, true, null, t => new AnimationPose(1.08f, 20f * MathF.Sin(t * MathF.Tau))));
 

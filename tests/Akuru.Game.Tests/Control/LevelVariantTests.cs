@@ -81,22 +81,87 @@ public class LevelVariantTests
         level.Label("score").ShouldBe("1050");
     }
 
-    [Fact]
-    public void A_bonus_balloon_at_8_seconds_stops_the_bell_and_hides_the_final_count()
+    private static Animator Bell(LevelOne level) => level.Scene.Find("bellrigs")!.GetComponent<Animator>()!;
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(10)]
+    [InlineData(15)]
+    [InlineData(20)]
+    public void A_bonus_balloon_at_8_seconds_adds_10_stops_the_bell_swinging_and_hides_the_final_count(int n)
     {
-        using var level = new LevelOne(level: 8);
+        using var level = new LevelOne(level: n);
         var c = level.AnyController;
         level.Host.RunUntil(() => c.gamestart, 20);
+        var still = Bell(level).runtimeAnimatorController;
+        var full = c.spendtime;
         c.timeLift = 8f;
         level.Host.Frame();
         level.Shown("finalcount").ShouldBeTrue();
+        Bell(level).runtimeAnimatorController.ShouldBe(c.bellriginanim);
+        level.Scene.Find("bellrigs")!.GetComponent<AudioSource>()!.volume.ShouldBe(0.05f);
+
         BonusBalloon.timebonus = true;
         level.Host.Frame();
+
         c.timeLift.ShouldBe(18f, 0.1f);
+        c.spendtime.ShouldBe(full + 10);
         level.Shown("finalcount").ShouldBeFalse();
         level.Scene.Find("bellrigs")!.GetComponent<AudioSource>()!.volume.ShouldBe(0);
-        c.spendtime.ShouldBe(130f);
+        Bell(level).runtimeAnimatorController.ShouldNotBe(c.bellriginanim);
+        Bell(level).runtimeAnimatorController.ShouldBe(still);
         BonusBalloon.timebonus.ShouldBeFalse();
+    }
+
+    [Fact]
+    public void A_bell_with_no_still_animation_goes_back_to_its_first_pose_and_the_log_says_so()
+    {
+        using var level = new LevelOne(level: 9);
+        var c = level.AnyController;
+        c.emptyanim = null;
+        level.Host.RunUntil(() => c.gamestart, 20);
+        var first = Bell(level).runtimeAnimatorController;
+        c.timeLift = 8f;
+        level.Host.Frame();
+        BonusBalloon.timebonus = true;
+        level.Host.Frame();
+        Bell(level).runtimeAnimatorController.ShouldBe(first);
+        Bell(level).runtimeAnimatorController.ShouldNotBe(c.bellriginanim);
+        level.Log.Recent.ShouldContain(l => l.Contains("no still animation", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_balloon_count_that_jumps_past_15_ends_the_level_by_goal_once(int n)
+    {
+        using var level = new LevelOne(level: n);
+        var c = level.AnyController;
+        level.Host.RunUntil(() => c.gamestart, 20);
+        score.gamescore = 1200;
+        score.gamescoreExt = new IntExt(1200);
+        c.timeLift = 10.2f;
+        void Count(int value)
+        {
+            if (n == 1) BalloonFall_01.ballooncount = value;
+            else balloonFsll_02.ballooncount = value;
+        }
+        Count(14);
+        level.Host.Frame();
+        c.HasEnded.ShouldBeFalse();
+
+        Count(16);
+        level.Host.Frame();
+        c.HasEnded.ShouldBeTrue();
+        c.ballooncountok.ShouldBeTrue();
+        level.Engine.Time.timeScale.ShouldBe(0);
+        // 10 whole seconds left pay 10 x 50 on top.
+        score.gamescoreExt.get().ShouldBe(1700);
+        Count(17);
+        level.Host.Frame(3);
+        score.gamescore.ShouldBe(1700);
+        score.gamescoreExt.get().ShouldBe(1700);
+        level.Shown("levelcomplete").ShouldBeTrue();
     }
 
     [Fact]

@@ -81,16 +81,27 @@ public class BonusBalloonTests
         balloon.IsDestroyed.ShouldBeTrue();
     }
 
-    [Fact]
-    public void The_wait_runs_on_real_time_so_a_pause_does_not_hold_the_pay()
+    [Theory]
+    [InlineData(false, 100)]
+    [InlineData(true, 0)]
+    public void The_wait_runs_on_real_time_through_a_pause_but_a_level_that_ended_meanwhile_pays_nothing(bool ended, int paid)
     {
         var s = new BonusScene();
-        s.BonusBalloonOf(KA);
+        var levelOver = false;
+        s.Bonus.levelEnded = () => levelOver;
+        var balloon = s.BonusBalloonOf(KA);
         s.Type(Glyphs[KA]);
         s.Time.timeScale = 0;
+        levelOver = ended;
         s.Host.Run(0.35);
-        score.gamescore.ShouldBe(100);
-        BonusBalloon.timebonus.ShouldBeTrue();
+        score.gamescore.ShouldBe(paid);
+        score.gamescoreExt.get().ShouldBe(paid);
+        BonusBalloon.timebonus.ShouldBe(!ended);
+        BonusBalloon.gamelist.ShouldNotContain(balloon);
+        (s.Canvas.FindChild("timeBonusLabel") != null).ShouldBe(!ended);
+        s.Time.timeScale = 1;
+        s.Host.Run(1.1);
+        balloon.IsDestroyed.ShouldBeTrue();
     }
 
     [Fact]
