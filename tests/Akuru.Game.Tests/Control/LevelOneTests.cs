@@ -45,6 +45,33 @@ public class LevelOneTests
     }
 
     [Fact]
+    public void Fifteen_balloons_with_950_points_and_10_4_seconds_left_pass_with_1450_and_one_star()
+    {
+        using var level = new LevelOne().UntilPlay();
+        level.Host.RunUntil(() => BalloonFall_01.gamelist.Count == 1 && BalloonFall_01.gamelist[0].Position.Y > -4.5f, 20);
+        BalloonFall_01.ballooncount = 14;
+        score.gamescore = 850;
+        score.gamescoreExt = new IntExt(850);
+        level.Controller.timeLift = 10.4f;
+        // The fifteenth balloon: 950 points.
+        level.Host.Type(LetterSets.BaseLetters[BalloonFall_01.gamelist[0].tag]);
+        level.Host.Frame();
+
+        level.Controller.HasEnded.ShouldBeTrue();
+        // 10 whole seconds left: 10 x 50 on top of 950, counted in the pass test.
+        score.gamescore.ShouldBe(1450);
+        score.gamescoreExt.get().ShouldBe(1450);
+        level.Shown("levelcomplete").ShouldBeTrue();
+        level.Shown("lost").ShouldBeFalse();
+        DecriptData.HighScoreLevel01.ShouldBe(1450);
+        new[] { "star1", "star2", "star3" }.Select(n => level.Scene.FindAll(n).Single().GetComponent<RawImage>()!.enabled)
+            .ShouldBe([true, false, false]);
+        level.Host.Run(4);
+        level.Label("over").ShouldBe("SCORE  1450");
+        level.Label("bestScore").ShouldBe("BEST SCORE  1450");
+    }
+
+    [Fact]
     public void A_time_out_with_too_few_points_shows_the_lost_panel_with_the_score()
     {
         using var level = new LevelOne().UntilPlay();

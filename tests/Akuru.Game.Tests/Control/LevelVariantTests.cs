@@ -50,6 +50,44 @@ public class LevelTableTests
     }
 
     [Theory]
+    [InlineData(1, 45, 2, 1000, 1600, 2200, 600)]
+    [InlineData(2, 60, 3, 1000, 1500, 2100, 600)]
+    [InlineData(3, 30, 2, 1200, 2200, 3500, 600)]
+    [InlineData(4, 60, 2, 2250, 3750, 4100, 1000)]
+    [InlineData(5, 60, 2, 2600, 3750, 4100, 600)]
+    [InlineData(6, 60, 2, 2800, 3500, 4700, 1000)]
+    [InlineData(7, 60, 2, 3000, 3400, 5000, 1500)]
+    [InlineData(8, 120, 2, 6000, 10000, 15000, 1500)]
+    [InlineData(9, 180, 2, 7000, 15000, 20000, 2000)]
+    [InlineData(10, 180, 2, 7500, 10000, 15000, 2500)]
+    public void The_first_ten_levels_play_by_their_times_thresholds_milestones_texts_and_keys(
+        int level, float time, float nameWait, int one, int two, int three, int milestone)
+    {
+        var row = LevelTable.Row(level);
+        (row.Time, row.NameWait, row.Milestone, row.PassScore).ShouldBe((time, nameWait, milestone, one));
+        new[] { one - 1, one, two - 1, two, three }.Select(row.StarsFor).ShouldBe([0, 1, 1, 2, 3]);
+        // Level 3 leaves 3000 to 3499 open; it counts three stars there.
+        if (level != 3) row.StarsFor(three - 1).ShouldBe(2);
+        row.LostPrefix.ShouldBe($"LEVEL {level:00} SCORE   ");
+        row.BestKey.ShouldBe($"level_{level:00}");
+        row.Id.ShouldBe(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        row.Next.ShouldBe($"level_{level + 1}");
+        // Bonus time and the count-up from 0 belong to levels 8 and up.
+        (row.TimeBonus, row.CountUpFromZero).ShouldBe((level >= 8, level >= 8));
+    }
+
+    [Theory]
+    [InlineData(11)] [InlineData(15)] [InlineData(20)]
+    public void The_combined_levels_run_120_seconds_with_bonus_time_and_a_milestone_at_their_pass_score(int level)
+    {
+        var row = LevelTable.Row(level);
+        (row.Time, row.NameWait, row.TimeBonus, row.CountUpFromZero).ShouldBe((120f, 2f, true, true));
+        row.Milestone.ShouldBe(row.OneStar);
+        row.LostPrefix.ShouldBe($"LEVEL {level} SCORE   ");
+        row.BestKey.ShouldBe($"level_{level}");
+    }
+
+    [Theory]
     [InlineData(9, 14999, 1)]
     [InlineData(9, 15000, 2)]
     [InlineData(9, 20000, 3)]
@@ -194,13 +232,28 @@ public class LevelVariantTests
     [Fact]
     public void A_combined_level_shows_its_stored_best_and_opens_with_its_own_letters()
     {
-        using var level = new LevelOne(level: 15);
+        using var level = new LevelOne(level: 15, beforeStart: _ =>
+        {
+            score.gamescoreExt = new IntExt(5200);
+            SavingData.SaveHighScore("level_15");
+        });
         level.Host.RunUntil(() => level.AnyController.gamestart, 20);
+        DecriptData.getBestScore("15").ShouldBe(5200);
         level.Host.RunUntil(() => NewLevelsBaseClass.gamelist.Count > 0, 10);
         var balloon = NewLevelsBaseClass.gamelist[0];
         LetterSets.PiliAkuru_Easy().ShouldContain(NewLevelsBaseClass.GlyphOf(balloon.name));
         level.Field.Insert(NewLevelsBaseClass.GlyphOf(balloon.name));
         level.Host.Run(0.6);
         score.gamescore.ShouldBeGreaterThanOrEqualTo(100);
+
+        // A pass (3000 and up) below the stored best: the best label keeps the stored 5200.
+        score.gamescore = 3100;
+        score.gamescoreExt = new IntExt(3100);
+        level.AnyController.timeLift = 0.01f;
+        level.Host.RunUntil(() => level.AnyController.HasEnded, 2);
+        level.Host.Run(4);
+        level.Label("over").ShouldBe("SCORE  3100");
+        level.Label("bestScore").ShouldBe("BEST SCORE  5200");
+        DecriptData.getBestScore("15").ShouldBe(5200);
     }
 }
