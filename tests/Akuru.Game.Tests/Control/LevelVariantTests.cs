@@ -165,7 +165,8 @@ public class LevelVariantTests
         level.Host.Frame();
         Bell(level).runtimeAnimatorController.ShouldBe(first);
         Bell(level).runtimeAnimatorController.ShouldNotBe(c.bellriginanim);
-        level.Log.Recent.ShouldContain(l => l.Contains("no still animation", StringComparison.Ordinal));
+        level.Host.Frame(3);
+        level.Log.Recent.Count(l => l.Contains("no still animation", StringComparison.Ordinal)).ShouldBe(1);
     }
 
     [Theory]
@@ -200,6 +201,47 @@ public class LevelVariantTests
         score.gamescore.ShouldBe(1700);
         score.gamescoreExt.get().ShouldBe(1700);
         level.Shown("levelcomplete").ShouldBeTrue();
+    }
+
+    [Fact]
+    public void In_level_3_a_pause_in_the_last_ten_seconds_leaves_the_bell_ringing_and_the_time_out_silences_it_and_fills_the_stars()
+    {
+        using var level = new LevelOne(level: 3);
+        var c = level.AnyController;
+        level.Host.RunUntil(() => c.gamestart, 20);
+        var bell = level.Scene.Find("bellrigs")!.GetComponent<AudioSource>()!;
+        c.timeLift = 5f;
+        level.Host.Frame();
+        bell.volume.ShouldBe(0.05f);
+        c.Pause();
+        level.Host.Frame(3);
+        bell.volume.ShouldBe(0.05f);
+
+        c.ResumeGame();
+        // 2200 to 2999 is two stars in level 3.
+        score.gamescore = 2300;
+        score.gamescoreExt = new IntExt(2300);
+        c.timeLift = 0.01f;
+        level.Host.Frame(2);
+        c.HasEnded.ShouldBeTrue();
+        bell.volume.ShouldBe(0);
+        new[] { "star1", "star2", "star3" }.Select(n => level.Scene.FindAll(n).Single().GetComponent<RawImage>()!.enabled)
+            .ShouldBe([true, true, false]);
+    }
+
+    [Fact]
+    public void A_time_bonus_raised_after_the_level_has_ended_adds_no_time()
+    {
+        using var level = new LevelOne(level: 9);
+        var c = level.AnyController;
+        level.Host.RunUntil(() => c.gamestart, 20);
+        c.timeLift = 0.01f;
+        level.Host.Frame(2);
+        c.HasEnded.ShouldBeTrue();
+        var (left, full) = (c.timeLift, c.spendtime);
+        BonusBalloon.timebonus = true;
+        level.Host.Frame(2);
+        (c.timeLift, c.spendtime).ShouldBe((left, full));
     }
 
     [Fact]
