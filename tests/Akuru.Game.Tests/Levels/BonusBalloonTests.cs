@@ -56,6 +56,7 @@ public class BonusBalloonTests
         balloon.GetComponentsInChildren<SpriteRenderer>().ShouldNotContain(r => r.sprite != null && r.sprite.Name.StartsWith("letter"));
         balloon.FindChild(BonusBalloon.BadgeName)!.activeSelf.ShouldBeFalse();
         balloon.GetComponentInChildren<Animator>()!.runtimeAnimatorController.ShouldBe(BonusBalloon.spriteAnimation);
+        balloon.GetComponentInChildren<ParticleSystem>()!.isPlaying.ShouldBeTrue();
         s.Audio.Played.Count(p => p == "pop").ShouldBe(1);
         // Still waiting: collider on, glyph in the field, nothing paid.
         s.Host.Run(0.25);
@@ -221,7 +222,8 @@ public class BonusBalloonTests
     public void A_paid_bonus_shows_a_note_that_rises_fades_and_goes_even_when_the_level_stops()
     {
         var s = new BonusScene();
-        s.BonusBalloonOf(AA);
+        // In the middle of the screen, so the note shows there.
+        s.BonusBalloonOf(AA).Position = System.Numerics.Vector3.Zero;
         s.Type(Glyphs[AA]);
         s.Host.Run(0.35);
         var note = s.Canvas.FindChild("timeBonusLabel")!;
@@ -229,7 +231,8 @@ public class BonusBalloonTests
         var text = note.GetComponent<Text>()!;
         text.text.ShouldBe("+10 s");
         var (y, alpha) = (note.LocalPosition.Y, text.color.A);
-        note.LocalPosition.X.ShouldBeInRange(0f, 600f);
+        note.LocalPosition.X.ShouldBe(300f, 40f);
+        note.LocalPosition.Y.ShouldBe(512f, 80f);
         s.Time.timeScale = 0;
         s.Host.Run(0.8);
         note.LocalPosition.Y.ShouldBeLessThan(y - 20);

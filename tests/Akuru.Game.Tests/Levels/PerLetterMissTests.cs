@@ -129,15 +129,17 @@ public class PerLetterMissTests
         level.Host.RunUntil(() => kind == "perLetter" ? Level_08_controll.LetterLists.Any(l => l.Count > 0) : List().Count > 0, 30);
         var list = List();
         var balloon = list[0];
-        var before = score.gamescore;
+        // Points on the board, so the label shows the charge.
+        score.gamescore = 300;
+        score.gamescoreExt = new IntExt(300);
 
         balloon.Position = new Vector3(0, LevelScene.MissLineY, 0);
         level.Host.Frame(2);
 
-        score.gamescore.ShouldBe(before - 25);
-        score.gamescoreExt.get().ShouldBe(before - 25);
+        score.gamescore.ShouldBe(275);
+        score.gamescoreExt.get().ShouldBe(275);
         LiveLists.All().ShouldAllBe(l => !l.Contains(balloon));
-        level.Label("score").ShouldBe(Math.Max(0, before - 25).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        level.Label("score").ShouldBe("275");
     }
 
     [Fact]
