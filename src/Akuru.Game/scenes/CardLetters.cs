@@ -31,8 +31,15 @@ internal sealed record CardLetters(string Text, float FontSize, int Rows, int Ca
         // The largest size whose rows hold them all; the smallest takes whatever is left.
         var (size, perRow, _) = Sizes.FirstOrDefault(s => distinct.Length <= s.MaxRows * s.PerRow, Sizes[^1]);
         var rows = Math.Max(1, (distinct.Length + perRow - 1) / perRow);
-        var even = (distinct.Length + rows - 1) / Math.Max(1, rows);
-        var text = string.Join("\n", distinct.Chunk(Math.Max(1, even)).Select(row => string.Join(" ", row)));
+        // The first rows take one more where the glyphs do not share out evenly.
+        var lines = new List<string>(rows);
+        for (int k = 0, start = 0; k < rows; k++)
+        {
+            var length = distinct.Length / rows + (k < distinct.Length % rows ? 1 : 0);
+            lines.Add(string.Join(" ", distinct.Skip(start).Take(length)));
+            start += length;
+        }
+        var text = string.Join("\n", lines);
         var needed = rows * size * LineFactor + 2 * Gap + RibbonReach + GoalReach;
         var height = Math.Max(BaseHeight, (int)MathF.Ceiling(needed));
         return new CardLetters(text, size, rows, height);

@@ -46,6 +46,9 @@ public class IntroCardTests
         lettersBottom.ShouldBeLessThanOrEqualTo(goalTop, report);
         goalBottom.ShouldBeLessThanOrEqualTo(body.Y / 2, report);
         shown.X.ShouldBeLessThanOrEqualTo(body.X - 20, report);
+        // Rows of even length: no lone glyph left on a row of its own.
+        var rowLengths = letters.text.Split('\n').Select(r => r.Split(' ').Length).ToArray();
+        (rowLengths.Max() - rowLengths.Min()).ShouldBeLessThanOrEqualTo(1, report);
         // Each glyph of the level appears on the card once.
         letters.text.Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries).ShouldBe(
             letters.text.Split((char[])[' ', '\n'], StringSplitOptions.RemoveEmptyEntries).Distinct(StringComparer.Ordinal));
