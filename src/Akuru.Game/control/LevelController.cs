@@ -70,6 +70,7 @@ public abstract class LevelController : Behaviour, AdActionListener
     public override void Start()
     {
         SetBellVolume(0);
+        stillBell = bellrigs.GetComponentInChildren<Animator>()?.runtimeAnimatorController;
         gamestart = gameoverstatus = resumegame = false;
         starshine1.Hide();
         starshine2.Hide();
@@ -146,7 +147,8 @@ public abstract class LevelController : Behaviour, AdActionListener
 
     public override void Update()
     {
-        if (!ballooncountok && Rules.BalloonCount is { } balloons && balloons() == Rules.BalloonGoal) BalloonGoalEnd();
+        // Two balloons counted in one frame can step over the goal; reaching or passing it ends the level.
+        if (!ballooncountok && Rules.BalloonCount is { } balloons && balloons() >= Rules.BalloonGoal) BalloonGoalEnd();
         if (resumegame)
         {
             resumegame = false;
@@ -168,7 +170,7 @@ public abstract class LevelController : Behaviour, AdActionListener
         if (Rules.TimeBonus && timeLift > 10)
         {
             SetBellVolume(0);
-            SetBellAnimation(emptyanim);
+            SetBellAnimation(StillBell);
             finalcount.Hide();
         }
         if (timeLift > 1 && timeLift <= 10)
@@ -200,6 +202,27 @@ public abstract class LevelController : Behaviour, AdActionListener
     {
         var bellAnimator = bellrigs.GetComponentInChildren<Animator>();
         if (bellAnimator != null && controller != null && bellAnimator.runtimeAnimatorController != controller) bellAnimator.runtimeAnimatorController = controller;
+    }
+
+    private AnimatorController? stillBell;
+    private bool stillBellMissingLogged;
+
+    /// <summary>
+    /// The bell at rest. A scene that gives none would leave the bell swinging after a bonus, so the pose the bell
+    /// started in stands in for it, and the log says so once.
+    /// </summary>
+    private AnimatorController? StillBell
+    {
+        get
+        {
+            if (emptyanim != null) return emptyanim;
+            if (!stillBellMissingLogged)
+            {
+                stillBellMissingLogged = true;
+                Game.Log.Warn($"level {Rules.Level}: the bell has no still animation; it goes back to the pose it started in");
+            }
+            return stillBell;
+        }
     }
 
     public void soundupdate()

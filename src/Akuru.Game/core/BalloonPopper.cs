@@ -14,7 +14,7 @@ internal static class BalloonPopper
         {
             if (balloon.IsDestroyed)
             {
-                live.Remove(balloon);
+                Levels.LiveLists.Forget(balloon);
                 continue;
             }
             if (!string.Equals(balloon.tag, tag, StringComparison.Ordinal)) continue;
@@ -22,7 +22,7 @@ internal static class BalloonPopper
             onPopped?.Invoke(balloon);
             input.text = "";
             score.AddLetter();
-            live.Remove(balloon);
+            Levels.LiveLists.Forget(balloon);
             owner.Destroy(balloon, 1f);
             popped++;
         }

@@ -12,15 +12,11 @@ public sealed class EdgeRemover : Behaviour
 
     public override void Update()
     {
-        var live = baseClass.gamelist;
-        for (var k = live.Count - 1; k >= 0; k--)
+        foreach (var balloon in baseClass.gamelist.ToArray())
         {
-            var balloon = live[k];
-            if (balloon.IsDestroyed || balloon.Position.Y > topY)
-            {
-                live.RemoveAt(k);
-                if (!balloon.IsDestroyed) Destroy(balloon);
-            }
+            if (!balloon.IsDestroyed && balloon.Position.Y <= topY) continue;
+            Levels.LiveLists.Forget(balloon);
+            if (!balloon.IsDestroyed) Destroy(balloon);
         }
     }
 }

@@ -45,20 +45,20 @@ public sealed class Hit : Behaviour
         {
             balloonhit = true;
             BalloonFall_01.ballooncount++;
-            Miss(obj, BalloonFall_01.gamelist);
+            Miss(obj);
         }
         else if (obj.name == balloonFsll_02.BalloonName)
         {
             balloonhit = true;
             balloonFsll_02.ballooncount++;
-            Miss(obj, balloonFsll_02.gamelist);
+            Miss(obj);
         }
     }
 
-    private void Miss(GameObject balloon, List<GameObject> live)
+    private void Miss(GameObject balloon)
     {
         Progress.LetterProgress.Escaped(balloon);
-        live.Remove(balloon);
+        Levels.LiveLists.Forget(balloon);
         score.SubtractMiss();
         ScoreLabel.ShowAtLeastZero(Scene, score.gamescoreExt.get());
         Destroy(balloon, 0.25f);
@@ -75,7 +75,8 @@ public sealed class Hit_objectDetect : Behaviour
         var obj = other.gameObject;
         if (obj.tag == SpareTag) return;
         Progress.LetterProgress.Escaped(obj);
-        baseClass.gamelist.Remove(obj);
+        // Bonus balloons escape here too: every list lets go of what is destroyed.
+        Levels.LiveLists.Forget(obj);
         score.SubtractMiss();
         ScoreLabel.ShowAtLeastZero(Scene, score.gamescore);
         Destroy(obj, 0.25f);

@@ -98,7 +98,7 @@ public abstract class NewLevelsBaseClass : LetterSpawner
         {
             if (balloon.IsDestroyed)
             {
-                gamelist.Remove(balloon);
+                Levels.LiveLists.Forget(balloon);
                 continue;
             }
             var pieces = balloon.name.Split('_');
@@ -108,7 +108,7 @@ public abstract class NewLevelsBaseClass : LetterSpawner
             BalloonPopper.Pop(balloon, this, popSound, spriteAnimation);
             input.text = "";
             score.AddLetter();
-            gamelist.Remove(balloon);
+            Levels.LiveLists.Forget(balloon);
             Destroy(balloon, 1f);
         }
         ScoreLabel.Show(Scene);

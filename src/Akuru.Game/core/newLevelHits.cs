@@ -7,7 +7,7 @@ namespace Akuru.Game.Core;
 
 /// <summary>
 /// The area at the top of the combined-letter levels. Whatever reaches it, except a "Heart", is a miss: it costs
-/// <see cref="score.worngLetter"/>, leaves the live list its name points to and is destroyed a moment later.
+/// <see cref="score.worngLetter"/>, leaves every live list and is destroyed a moment later.
 /// </summary>
 public sealed class newLevelHits : Behaviour
 {
@@ -18,13 +18,8 @@ public sealed class newLevelHits : Behaviour
         if (obj.tag == Hit_objectDetect.SpareTag) return;
 
         Progress.LetterProgress.Escaped(obj);
-        var name = obj.name;
-        if (NewLevelsBaseClass.IsFamilyName(name)) NewLevelsBaseClass.gamelist.Remove(obj);
-        else if (name == "ran") baseClass.gamelist.Remove(obj);
-        else if (name == BonusBalloon.BalloonName) BonusBalloon.gamelist.Remove(obj);
-        else if (name == "ran2") baseClass.gamelist.Remove(obj);
-        if (name == "obj3") baseClass.gamelist.Remove(obj);
-
+        // Whatever its name, a destroyed balloon must not stay behind in any list.
+        LiveLists.Forget(obj);
         score.SubtractMiss();
         ScoreLabel.ShowAtLeastZero(Scene, score.gamescoreExt.get());
         Destroy(obj, 0.25f);

@@ -35,6 +35,8 @@ public sealed class BonusBalloon : LetterSpawner
     /// <summary>A "+10 s" label, copied under <see cref="labelParent"/> where a pop pays its time (optional).</summary>
     public GameObject? timeLabel;
     public GameObject? labelParent;
+    /// <summary>Whether the level has ended; the scene wires it to its controller. Nothing is paid after the end.</summary>
+    public Func<bool>? levelEnded;
 
     public BonusBalloon()
     {
@@ -108,7 +110,7 @@ public sealed class BonusBalloon : LetterSpawner
         {
             if (balloon.IsDestroyed)
             {
-                gamelist.Remove(balloon);
+                LiveLists.Forget(balloon);
                 continue;
             }
             // A balloon already bursting belongs to the entry that burst it; one that left the list has escaped.
@@ -119,15 +121,22 @@ public sealed class BonusBalloon : LetterSpawner
             yield return new WaitForSecondsRealtime(PopSeconds);
             if (balloon.IsDestroyed)
             {
-                gamelist.Remove(balloon);
+                LiveLists.Forget(balloon);
                 continue;
+            }
+            // The score, its labels and the saved best are settled at the end; a late pay would set them apart.
+            if (levelEnded?.Invoke() == true)
+            {
+                LiveLists.Forget(balloon);
+                Destroy(balloon);
+                yield break;
             }
 
             if (animator != null) animator.runtimeAnimatorController = timeanim;
             balloon.RemoveComponent<Collider2D>();
             input.text = "";
             score.AddLetter();
-            gamelist.Remove(balloon);
+            LiveLists.Forget(balloon);
             Destroy(balloon, 1f);
             timebonus = true;
             ShowTimeLabel(balloon);

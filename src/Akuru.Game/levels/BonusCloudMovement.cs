@@ -109,7 +109,7 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
         {
             if (cloud.IsDestroyed)
             {
-                gamelist.Remove(cloud);
+                LiveLists.Forget(cloud);
                 continue;
             }
             if (!string.Equals(cloud.tag, tag, StringComparison.Ordinal)) continue;
@@ -125,7 +125,7 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
             foreach (var child in cloud.Children) child.Hide();
             input.text = "";
             score.AddLetter();
-            gamelist.Remove(cloud);
+            LiveLists.Forget(cloud);
             Destroy(cloud, 1f);
         }
         ScoreLabel.Show(Scene);

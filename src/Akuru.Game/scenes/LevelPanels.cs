@@ -54,8 +54,10 @@ internal static class LevelPanels
         var bell = UiKit.Node(scene, canvas, "bellrigs", 64, 56);
         bell.AddComponent(new Image { sprite = look.Bell, size = look.Bell != null ? UiKit.CanvasSize(look.Bell, 0.8f) : new Vector2(64, 64), raycastTarget = false });
         bell.AddComponent(new AudioSource { clip = look.BellSound, loop = true, playOnAwake = true, volume = 0 });
-        bell.AddComponent(new Animator { runtimeAnimatorController = new AnimatorController("bell still", new AnimationClip("still", 1, true)) });
+        var still = new AnimatorController("bell still", new AnimationClip("still", 1, true));
+        bell.AddComponent(new Animator { runtimeAnimatorController = still });
         c.bellrigs = bell;
+        c.emptyanim = still;
         c.bellriginanim = new AnimatorController("bell ringing",
             new AnimationClip("ring", 0.4f, true, null, t => new AnimationPose(1.08f, 20f * MathF.Sin(t * MathF.Tau))));
 
@@ -65,11 +67,11 @@ internal static class LevelPanels
 
     private static GameObject LevelName(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, string[] glyphs)
     {
-        var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, 440, look, 480, 300).gameObject;
-        Ribbon(scene, panel, look, -150, $"LEVEL {rules.Level}");
-        var letters = UiKit.Label(scene, panel, "letters", 0, 14, string.Join(" ", glyphs.Distinct()), 34, UiKit.Ink, width: 420, height: 110);
-        letters.wrap = true;
-        UiKit.Label(scene, panel, "goal", 0, 90, $"Score {rules.PassScore} to pass", 26, UiKit.Navy);
+        var card = CardLetters.For(glyphs);
+        var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, 440, look, 480, card.CardHeight).gameObject;
+        Ribbon(scene, panel, look, card.RibbonY, $"LEVEL {rules.Level}");
+        UiKit.Label(scene, panel, "letters", 0, card.LettersY, card.Text, card.FontSize, UiKit.Ink, width: 440, height: card.LettersHeight);
+        UiKit.Label(scene, panel, "goal", 0, card.GoalY, $"Score {rules.PassScore} to pass", CardLetters.GoalSize, UiKit.Navy);
         return panel;
     }
 

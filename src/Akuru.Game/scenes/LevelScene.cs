@@ -59,8 +59,9 @@ internal static class LevelScene
         pop.AddComponent(new AudioSource { clip = assets.PopSound });
         // The field tells its handlers in the order they were added: the bonus handler must come before the
         // letter handlers that share its glyphs, since only it leaves the glyph in the field for a moment.
+        BonusBalloon? bonus = null;
         if (setup.Bonus && assets.Bonus != null)
-            BonusWiring.Add(scene, assets.Bonus, field, pop, canvas, new Vector3(0, LevelKit.SpawnY, 0));
+            bonus = BonusWiring.Add(scene, assets.Bonus, field, pop, canvas, new Vector3(0, LevelKit.SpawnY, 0));
         var template = BalloonTemplate.Build(assets.Look);
         for (var k = 0; k < setup.Spawners.Count; k++)
         {
@@ -90,6 +91,7 @@ internal static class LevelScene
         LevelPanels.Build(scene, canvas, assets, controller, rules, glyphs, exits, fieldY);
         ShellKit.PlayScene(scene, assets, () => rules.StarsFor(Core.score.gamescoreExt.get()));
         if (setup.Bonus) controller.takeTimeBonus = BonusBalloon.TakeTimeBonus;
+        if (bonus != null) bonus.levelEnded = () => controller.HasEnded;
         scene.Add(new GameObject(controller.GetType().Name)).AddComponent(controller);
     }
 

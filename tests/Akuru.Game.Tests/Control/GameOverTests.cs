@@ -10,6 +10,8 @@ public class GameOverTests
     [Theory]
     [InlineData(79, 2)]
     [InlineData(80, 3)]
+    [InlineData(50, 2)]
+    [InlineData(49, 1)]
     [InlineData(20, 1)]
     [InlineData(19, 0)]
     public void The_low_band_stars_change_only_pictures(int points, int filled)

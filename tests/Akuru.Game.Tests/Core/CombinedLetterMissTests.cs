@@ -7,39 +7,28 @@ namespace Akuru.Game.Tests.Core;
 [Collection(PlayStateCollection.Name)]
 public class CombinedLetterMissTests
 {
-    public enum Owner { None, Combined, Classic, Bonus }
-
     private const string FamilyName = "family";
 
-    private static List<GameObject> ListOf(Owner owner) => owner switch
-    {
-        Owner.Combined => NewLevelsBaseClass.gamelist,
-        Owner.Classic => baseClass.gamelist,
-        Owner.Bonus => BonusBalloon.gamelist,
-        _ => throw new ArgumentOutOfRangeException(nameof(owner)),
-    };
-
     [Theory]
-    [InlineData(FamilyName, Owner.Combined)]
-    [InlineData("ran", Owner.Classic)]
-    [InlineData("bonus", Owner.Bonus)]
-    [InlineData("ran2", Owner.Classic)]
-    [InlineData("obj3", Owner.Classic)]
-    [InlineData("obj", Owner.None)]
-    [InlineData("ran1", Owner.None)]
-    [InlineData("cloud", Owner.None)]
-    public void An_escaping_object_costs_a_miss_leaves_only_the_list_its_name_points_to_and_goes(string name, Owner owner)
+    [InlineData(FamilyName)]
+    [InlineData("ran")]
+    [InlineData("bonus")]
+    [InlineData("ran2")]
+    [InlineData("obj3")]
+    [InlineData("obj")]
+    [InlineData("ran1")]
+    [InlineData("cloud")]
+    public void An_escaping_object_costs_a_miss_leaves_every_live_list_and_goes(string name)
     {
         var s = CombinedLetterScene.Of<SanLetters>();
         var obj = s.Intruder(name == FamilyName ? LetterSets.SanLetters()[0] + NewLevelsBaseClass.NameEnding : name);
-        // In every list at once, so a wrong removal shows.
-        foreach (var o in new[] { Owner.Combined, Owner.Classic, Owner.Bonus }) ListOf(o).Add(obj);
+        // In every list at once, so a list left holding the destroyed object shows.
+        foreach (var list in new[] { NewLevelsBaseClass.gamelist, baseClass.gamelist, BonusBalloon.gamelist, Level_08_controll.LetterLists.First() })
+            list.Add(obj);
 
         s.Host.Frame(2);
 
-        foreach (var o in new[] { Owner.Combined, Owner.Classic, Owner.Bonus })
-            if (o == owner) ListOf(o).ShouldNotContain(obj);
-            else ListOf(o).ShouldContain(obj);
+        LiveLists.All().ShouldAllBe(list => !list.Contains(obj));
         score.gamescore.ShouldBe(-25);
         score.gamescoreExt.get().ShouldBe(-25);
         obj.IsDestroyed.ShouldBeFalse();

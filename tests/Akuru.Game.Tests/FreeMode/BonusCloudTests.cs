@@ -14,14 +14,38 @@ public class BonusCloudTests
     {
         using var game = new FreeModeGame().UntilPlay();
         var cloud = game.Cloud;
-        game.CloudOf(0);
+        var popped = game.CloudOf(0);
         game.Host.Type("ද");
         score.gamescore.ShouldBe(100);
+        score.gamescoreExt.get().ShouldBe(100);
+        game.Label("score").ShouldBe("100");
+        game.Field.text.ShouldBe("");
         BonusCloudMovement.gamelist.ShouldBeEmpty();
+        // It stops where it is and leaves nothing to see or to catch: no picture, letter, badge or collider.
+        popped.GetComponent<Rigidbody2D>().ShouldBeNull();
+        popped.GetComponent<SpriteRenderer>().ShouldBeNull();
+        popped.GetComponent<Collider2D>().ShouldBeNull();
+        popped.GetComponentsInChildren<SpriteRenderer>().ShouldAllBe(r => !r.gameObject.activeInHierarchy || r.gameObject == popped);
+        game.Audio.Played.Count(p => p == "pop").ShouldBe(1);
+        popped.IsDestroyed.ShouldBeFalse();
         game.Host.Frame();
         game.Time.timeScale.ShouldBe(0);
         cloud.bonusset.activeSelf.ShouldBeTrue();
         FreeModeTimeCount.videoAdsControlplay.ShouldBeTrue();
+    }
+
+    [Fact]
+    public void While_time_stands_still_the_cloud_s_letter_pops_nothing()
+    {
+        using var game = new FreeModeGame().UntilPlay();
+        var cloud = game.CloudOf(0);
+        game.Time.timeScale = 0;
+        game.Host.Type("ද");
+        game.Host.Frame();
+        BonusCloudMovement.gamelist.ShouldContain(cloud);
+        cloud.GetComponent<Collider2D>().ShouldNotBeNull();
+        score.gamescore.ShouldBe(0);
+        game.Field.text.ShouldBe("ද");
     }
 
     [Fact]

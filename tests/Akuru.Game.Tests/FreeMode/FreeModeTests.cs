@@ -226,6 +226,34 @@ public class FreeModeTests
         FreeModeBalloonControll.MinCreateTime.ShouldBe(0.2f);
     }
 
+    [Theory]
+    // From the 1 s wait, seven steps of 0.2 s would reach -0.4 s: the wait stays at its floor of 0.2 s.
+    [InlineData(1.0f, 0.2f)]
+    // From the scene's 2 s wait, seven steps leave 0.6 s.
+    [InlineData(2.0f, 0.6f)]
+    public void After_100_seconds_of_play_the_balloons_come_at_the_last_pace_and_never_faster_than_the_floor(float start, float gap)
+    {
+        using var game = new FreeModeGame().UntilPlay();
+        var spawner = game.Balloons;
+        spawner.ballooncreateTime = start;
+        // No misses, so the game runs as long as the test needs.
+        game.Hit.gameObject.Hide();
+        game.Host.RunUntil(() => spawner.timecount >= 100.5f, 110);
+
+        var made = new List<double>();
+        var last = spawner.clone;
+        while (made.Count < 12)
+        {
+            game.Host.Frame();
+            if (spawner.clone == last) continue;
+            last = spawner.clone;
+            made.Add(game.Time.time);
+        }
+        var gaps = made.Zip(made.Skip(1), (a, b) => b - a).ToArray();
+        // Each wait ends on the first frame after it has run out.
+        gaps.ShouldAllBe(g => g >= gap - 1e-3 && g <= gap + 1 / 60.0 + 1e-3, string.Join(", ", gaps));
+    }
+
     [Fact]
     public void The_speed_ups_come_once_each_at_their_play_times()
     {

@@ -56,6 +56,7 @@ public class BonusBalloonTests
         balloon.GetComponentsInChildren<SpriteRenderer>().ShouldNotContain(r => r.sprite != null && r.sprite.Name.StartsWith("letter"));
         balloon.FindChild(BonusBalloon.BadgeName)!.activeSelf.ShouldBeFalse();
         balloon.GetComponentInChildren<Animator>()!.runtimeAnimatorController.ShouldBe(BonusBalloon.spriteAnimation);
+        balloon.GetComponentInChildren<ParticleSystem>()!.isPlaying.ShouldBeTrue();
         s.Audio.Played.Count(p => p == "pop").ShouldBe(1);
         // Still waiting: collider on, glyph in the field, nothing paid.
         s.Host.Run(0.25);
@@ -81,16 +82,27 @@ public class BonusBalloonTests
         balloon.IsDestroyed.ShouldBeTrue();
     }
 
-    [Fact]
-    public void The_wait_runs_on_real_time_so_a_pause_does_not_hold_the_pay()
+    [Theory]
+    [InlineData(false, 100)]
+    [InlineData(true, 0)]
+    public void The_wait_runs_on_real_time_through_a_pause_but_a_level_that_ended_meanwhile_pays_nothing(bool ended, int paid)
     {
         var s = new BonusScene();
-        s.BonusBalloonOf(KA);
+        var levelOver = false;
+        s.Bonus.levelEnded = () => levelOver;
+        var balloon = s.BonusBalloonOf(KA);
         s.Type(Glyphs[KA]);
         s.Time.timeScale = 0;
+        levelOver = ended;
         s.Host.Run(0.35);
-        score.gamescore.ShouldBe(100);
-        BonusBalloon.timebonus.ShouldBeTrue();
+        score.gamescore.ShouldBe(paid);
+        score.gamescoreExt.get().ShouldBe(paid);
+        BonusBalloon.timebonus.ShouldBe(!ended);
+        BonusBalloon.gamelist.ShouldNotContain(balloon);
+        (s.Canvas.FindChild("timeBonusLabel") != null).ShouldBe(!ended);
+        s.Time.timeScale = 1;
+        s.Host.Run(1.1);
+        balloon.IsDestroyed.ShouldBeTrue();
     }
 
     [Fact]
@@ -210,7 +222,8 @@ public class BonusBalloonTests
     public void A_paid_bonus_shows_a_note_that_rises_fades_and_goes_even_when_the_level_stops()
     {
         var s = new BonusScene();
-        s.BonusBalloonOf(AA);
+        // In the middle of the screen, so the note shows there.
+        s.BonusBalloonOf(AA).Position = System.Numerics.Vector3.Zero;
         s.Type(Glyphs[AA]);
         s.Host.Run(0.35);
         var note = s.Canvas.FindChild("timeBonusLabel")!;
@@ -218,7 +231,8 @@ public class BonusBalloonTests
         var text = note.GetComponent<Text>()!;
         text.text.ShouldBe("+10 s");
         var (y, alpha) = (note.LocalPosition.Y, text.color.A);
-        note.LocalPosition.X.ShouldBeInRange(0f, 600f);
+        note.LocalPosition.X.ShouldBe(300f, 40f);
+        note.LocalPosition.Y.ShouldBe(512f, 80f);
         s.Time.timeScale = 0;
         s.Host.Run(0.8);
         note.LocalPosition.Y.ShouldBeLessThan(y - 20);

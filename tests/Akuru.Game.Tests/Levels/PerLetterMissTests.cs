@@ -109,13 +109,16 @@ public class PerLetterMissTests
         balloon.IsDestroyed.ShouldBeTrue();
     }
 
-    public static TheoryData<string> Level8Escapers() => new() { "bonus", "letters", "perLetter" };
+    public static TheoryData<int, string> BonusLevelEscapers() => new()
+    {
+        { 8, "bonus" }, { 8, "letters" }, { 8, "perLetter" }, { 9, "bonus" }, { 9, "letters" }, { 10, "bonus" }, { 10, "letters" },
+    };
 
     [Theory]
-    [MemberData(nameof(Level8Escapers))]
-    public void Level_8_charges_25_for_any_escaping_balloon_and_takes_it_out_of_its_list(string kind)
+    [MemberData(nameof(BonusLevelEscapers))]
+    public void In_levels_8_to_10_any_escaping_balloon_costs_25_and_leaves_every_live_list(int n, string kind)
     {
-        using var level = new LevelOne(level: 8);
+        using var level = new LevelOne(level: n);
         level.Host.RunUntil(() => level.AnyController.gamestart, 20);
         List<GameObject> List() => kind switch
         {
@@ -126,15 +129,17 @@ public class PerLetterMissTests
         level.Host.RunUntil(() => kind == "perLetter" ? Level_08_controll.LetterLists.Any(l => l.Count > 0) : List().Count > 0, 30);
         var list = List();
         var balloon = list[0];
-        var before = score.gamescore;
+        // Points on the board, so the label shows the charge.
+        score.gamescore = 300;
+        score.gamescoreExt = new IntExt(300);
 
         balloon.Position = new Vector3(0, LevelScene.MissLineY, 0);
         level.Host.Frame(2);
 
-        score.gamescore.ShouldBe(before - 25);
-        score.gamescoreExt.get().ShouldBe(before - 25);
-        list.ShouldNotContain(balloon);
-        level.Label("score").ShouldBe(Math.Max(0, before - 25).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        score.gamescore.ShouldBe(275);
+        score.gamescoreExt.get().ShouldBe(275);
+        LiveLists.All().ShouldAllBe(l => !l.Contains(balloon));
+        level.Label("score").ShouldBe("275");
     }
 
     [Fact]

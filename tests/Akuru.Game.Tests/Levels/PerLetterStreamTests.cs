@@ -53,11 +53,19 @@ public class PerLetterStreamTests
     }
 
     [Fact]
-    public void Level_8_writes_the_right_screen_edge_at_start()
+    public void Level_8_writes_the_right_screen_edge_at_start_and_spreads_its_balloons_across_a_band_clear_of_both_edges()
     {
-        var s = PerLetterScene.Level8();
-        s.Host.Engine.Log.Recent.ShouldContain(l => l.StartsWith("ballwidth ", StringComparison.Ordinal));
-        s.Controller.maxwidth.ShouldBeGreaterThan(0);
+        var s = PerLetterScene.Level8(c => (c.minseconds, c.maxseconds) = (0.02f, 0.03f));
+        var edge = s.Scene.MainCamera!.ScreenToWorldPoint(new System.Numerics.Vector3(600, 1024, 0)).X;
+        s.Host.Engine.Log.Recent.ShouldContain(l => l.StartsWith("ballwidth " + edge.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        var half = s.Controller.originalObject.GetComponent<SpriteRenderer>()!.bounds.size.X / 2;
+        s.Controller.maxwidth.ShouldBe(edge - (half + 0.9f), 1e-4f);
+
+        s.Host.RunUntil(() => s.Live().Count >= 30, 10);
+        var xs = s.Live().Select(b => b.Position.X).ToArray();
+        xs.ShouldAllBe(x => MathF.Abs(x) <= s.Controller.maxwidth + 1e-4f);
+        xs.Min().ShouldBeLessThan(-0.3f * s.Controller.maxwidth);
+        xs.Max().ShouldBeGreaterThan(0.3f * s.Controller.maxwidth);
     }
 
     [Fact]

@@ -28,6 +28,71 @@ public class NavigationTests
         else score.gamescore.ShouldBe(300);
     }
 
+    private static void NextLevelButton(destroyer exits, int to)
+    {
+        switch (to)
+        {
+            case 2: exits.ToLevel_02(); break;
+            case 3: exits.ToLevel_03(); break;
+            case 4: exits.ToLevel_04(); break;
+            case 5: exits.ToLevel_05(); break;
+            case 6: exits.ToLevel_06(); break;
+            case 7: exits.ToLevel_07(); break;
+            case 8: exits.ToLevel_08(); break;
+            case 9: exits.ToLevel_09(); break;
+            case 10: exits.ToLevel_10(); break;
+            default: throw new ArgumentOutOfRangeException(nameof(to));
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 700)]
+    [InlineData(3, 700)]
+    [InlineData(4, 700)]
+    [InlineData(5, 1500)]
+    [InlineData(6, 1500)]
+    [InlineData(7, 1500)]
+    [InlineData(8, 1500)]
+    [InlineData(9, 2500)]
+    [InlineData(10, 3000)]
+    public void Each_next_level_button_opens_its_level_from_the_best_of_the_one_before_and_not_one_point_below(int to, int needed)
+    {
+        using var level = new LevelOne();
+        DecriptData.Level(to - 1) = needed - 1;
+        NextLevelButton(Exits(level), to);
+        level.Host.Frame();
+        level.Engine.Scenes.Current!.name.ShouldBe("level_1");
+
+        DecriptData.Level(to - 1) = needed;
+        NextLevelButton(Exits(level), to);
+        level.Host.Frame();
+        level.Engine.Scenes.Current!.name.ShouldBe($"level_{to}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(20)]
+    public void Restarting_a_level_resets_the_play_state_loads_it_and_takes_the_banner_away(int n)
+    {
+        using var level = new LevelOne();
+        var banner = new LevelSelect.FakeBanner("unit", levelUnlock.BannerSize, levelUnlock.BannerPosition);
+        levelUnlock.nativeExpressAdView = banner;
+        level.Controller.Pause();
+        score.gamescore = 450;
+        score.gamescoreExt = new IntExt(450);
+        var exits = Exits(level);
+        Action restart = n switch { 1 => exits.restartlevel_01, 12 => exits.restartlevel_12, _ => exits.restartlevel_20 };
+
+        restart();
+        level.Host.Frame();
+
+        level.Engine.Scenes.Current!.name.ShouldBe($"level_{n}");
+        banner.Destroys.ShouldBe(1);
+        levelUnlock.nativeExpressAdView.ShouldBeNull();
+        (score.gamescore, score.gamescoreExt.get()).ShouldBe((0, 0));
+    }
+
     [Fact]
     public void The_reset_puts_back_every_row_of_the_play_state_and_a_second_reset_changes_nothing()
     {

@@ -2,6 +2,7 @@ using System.Net;
 using Akuru.Engine;
 using Akuru.Game.Core;
 using Akuru.Game.FreeMode;
+using Akuru.Game.Levels;
 using Akuru.Game.Online;
 using Akuru.Game.Progress;
 using Akuru.Game.Tests.Control;
@@ -39,15 +40,19 @@ public class OnlineStepTests : IDisposable
     private readonly RecordingBrowser browser = new();
     private readonly LevelOne level;
 
+    private readonly LeaderboardClient client;
+
     public OnlineStepTests()
     {
-        var client = new LeaderboardClient(new HttpClient(server), new LeaderboardSettings
+        client = new LeaderboardClient(new HttpClient(server), new LeaderboardSettings
         {
             BaseAddress = Base, ShareBaseAddress = Base, ApiKey = OnlineStage.ApiKey, AuthKey = OnlineStage.AuthKey, InstallId = OnlineStage.InstallId,
             Cipher = BestScoreStoreTests.TestCipher,
         });
-        level = new LevelOne(beforeStart: engine => OnlineServices.Configure(engine, social, client, browser));
+        level = Boot(1);
     }
+
+    private LevelOne Boot(int n) => new(level: n, beforeStart: engine => OnlineServices.Configure(engine, social, client, browser));
 
     public void Dispose()
     {
@@ -114,6 +119,43 @@ public class OnlineStepTests : IDisposable
         request.Headers.GetValues("auth-key").Single().ShouldBe(OnlineStage.AuthKey);
         request.Headers.GetValues("iid").Single().ShouldBe(OnlineStage.InstallId);
         level.Log.Recent.ShouldNotContain(l => l.Contains("token+/=", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_bonus_letter_typed_a_moment_before_time_out_pays_nothing_after_the_end_so_labels_cache_store_and_upload_agree()
+    {
+        SignedIn();
+        using var nine = Boot(9);
+        nine.Prefs.SetString(PreferenceKeys.PlayerId, "57");
+        var c = nine.AnyController;
+        nine.Host.RunUntil(() => c.gamestart, 20);
+        nine.Host.RunUntil(() => BonusBalloon.gamelist.Count > 0, 30);
+        var bonus = BonusBalloon.gamelist[0];
+        // Well above the pass score of 7000, so a few misses still leave a pass and its upload.
+        score.gamescore = 9000;
+        score.gamescoreExt = new IntExt(9000);
+        // Time runs out 0.2 s later, before the bonus pays its 100 after 0.3 s.
+        c.timeLift = 0.2f;
+        nine.Host.Type(LetterSets.BaseLetters[bonus.tag]);
+        nine.Host.RunUntil(() => c.HasEnded, 2);
+        var atEnd = score.gamescoreExt.get();
+        for (var k = 0; k < 400 && server.Posts.Count == 0; k++)
+        {
+            nine.Host.Frame();
+            Thread.Sleep(2);
+        }
+        nine.Host.Run(3);
+
+        score.gamescore.ShouldBe(atEnd);
+        score.gamescoreExt.get().ShouldBe(atEnd);
+        nine.Label("over").ShouldBe($"SCORE  {atEnd}");
+        nine.Label("bestScore").ShouldBe($"BEST SCORE  {atEnd}");
+        DecriptData.HighScoreLevel09.ShouldBe(atEnd);
+        SavingData.AES.Decrypt(nine.Prefs.GetString("level_09"), SavingData.encripKey + "level_09", null, null).ShouldBe($"level_09{atEnd}");
+        Plain(server.Posts.Single().Form["q"]).ShouldBe($"1_57_9_{atEnd}.");
+        BonusBalloon.gamelist.ShouldNotContain(bonus);
+        BonusBalloon.timebonus.ShouldBeFalse();
+        c.spendtime.ShouldBe(180f);
     }
 
     [Theory]

@@ -64,7 +64,7 @@ public class LoaderTests
         game.Host.Run(1);
         var banner = game.Ads.Banners.ShouldHaveSingleItem();
         game.One<sceneLoding>().infoPanelLoad(SceneNames.StartScreen);
-        game.SourceOf(ShellKit.MusicName).volume.ShouldBe(SoundSwitches.MusicVolume);
+        game.SourceOf(ShellKit.MusicName).volume.ShouldBe(0.25f);
         banner.Destroys.ShouldBe(0);
         game.Host.RunUntil(() => game.SceneName == SceneNames.StartScreen, 5);
     }

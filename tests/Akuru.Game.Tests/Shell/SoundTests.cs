@@ -24,7 +24,7 @@ public class SoundTests
         Picture(game, "Music")!.Name.ShouldBe(on ? "music on" : "music off");
         var music = game.SourceOf(ShellKit.MusicName);
         music.isPlaying.ShouldBe(on);
-        music.volume.ShouldBe(on ? SoundSwitches.MusicVolume : 0);
+        music.volume.ShouldBe(on ? 0.25f : 0);
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public class SoundTests
     {
         using var game = new StartUp().Open(SceneNames.StartScreen);
         game.Press("Music");
-        game.Prefs.GetInt(PreferenceKeys.Music).ShouldBe(SoundSwitches.Off);
+        game.Prefs.GetInt(PreferenceKeys.Music).ShouldBe(1);
         game.SourceOf(ShellKit.MusicName).volume.ShouldBe(0);
 
         game.Restart().Open(SceneNames.StartScreen);
@@ -41,12 +41,12 @@ public class SoundTests
         game.SourceOf(ShellKit.MusicName).isPlaying.ShouldBeFalse();
 
         game.Press("Music");
-        game.Prefs.GetInt(PreferenceKeys.Music).ShouldBe(SoundSwitches.On);
+        game.Prefs.GetInt(PreferenceKeys.Music).ShouldBe(2);
         Picture(game, "Music")!.Name.ShouldBe("music on");
         // Turned on, it is heard at once, not only from the next screen on.
         game.SourceOf(ShellKit.MusicName).isPlaying.ShouldBeTrue();
-        game.SourceOf(ShellKit.MusicName).volume.ShouldBe(SoundSwitches.MusicVolume);
-        new PreferenceStore(game.Prefs.FilePath, new Log()).GetInt(PreferenceKeys.Music).ShouldBe(SoundSwitches.On);
+        game.SourceOf(ShellKit.MusicName).volume.ShouldBe(0.25f);
+        new PreferenceStore(game.Prefs.FilePath, new Log()).GetInt(PreferenceKeys.Music).ShouldBe(2);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public class SoundTests
     {
         using var game = new StartUp().Open(SceneNames.StartScreen);
         game.Press("soundss");
-        game.Prefs.GetInt(PreferenceKeys.Sound).ShouldBe(SoundSwitches.Off);
+        game.Prefs.GetInt(PreferenceKeys.Sound).ShouldBe(1);
         Picture(game, "soundss")!.Name.ShouldBe("sound off");
         game.Host.Frame();
         game.Engine.Audio.pause.ShouldBeTrue();
@@ -68,7 +68,7 @@ public class SoundTests
         game.SourceOf(ShellKit.MusicName).isPlaying.ShouldBeTrue();
 
         game.Open(SceneNames.StartScreen).Press("soundss");
-        game.Prefs.GetInt(PreferenceKeys.Sound).ShouldBe(SoundSwitches.On);
+        game.Prefs.GetInt(PreferenceKeys.Sound).ShouldBe(2);
         game.Engine.Audio.pause.ShouldBeFalse();
     }
 
@@ -92,11 +92,14 @@ public class SoundTests
         game.Shown("siyadoris").ShouldBeTrue();
         game.Shown("leaderbaord").ShouldBeFalse();
         game.Shown("fbinvite").ShouldBeFalse();
-        game.SourceOf("can").volume.ShouldBe(Audiobtn.VoiceVolume);
+        game.SourceOf("can").volume.ShouldBe(0.9f);
         game.PlayedCount("Speech").ShouldBe(1);
         game.Prefs.GetInt(PreferenceKeys.Voice).ShouldBe(1);
 
-        game.Host.Run(Audiobtn.WelcomeSeconds + 0.5);
+        // He speaks for 20 s, then walks out and is gone 0.2 s later.
+        game.Host.Run(19.9);
+        game.Scene.FindAll("siyadoris").ShouldNotBeEmpty();
+        game.Host.Run(0.4);
         game.Scene.FindAll("siyadoris").ShouldBeEmpty();
         game.Shown("leaderbaord").ShouldBeFalse();
 
