@@ -14,7 +14,7 @@ internal static class BalloonPopper
         {
             if (balloon.IsDestroyed)
             {
-                Levels.LiveLists.Forget(balloon);
+                Forget(live, balloon);
                 continue;
             }
             if (!string.Equals(balloon.tag, tag, StringComparison.Ordinal)) continue;
@@ -22,11 +22,18 @@ internal static class BalloonPopper
             onPopped?.Invoke(balloon);
             input.text = "";
             score.AddLetter();
-            Levels.LiveLists.Forget(balloon);
+            Forget(live, balloon);
             owner.Destroy(balloon, 1f);
             popped++;
         }
         return popped;
+    }
+
+    /// <summary>The given list may be a scene's own (practice keeps one), so it lets go as well as the shared ones.</summary>
+    private static void Forget(List<GameObject> live, GameObject balloon)
+    {
+        live.RemoveAll(b => b == balloon);
+        Levels.LiveLists.Forget(balloon);
     }
 
     /// <summary>
