@@ -2,6 +2,9 @@ using Akuru.Bench;
 
 // The leaderboard server's load run is a mode of its own: it needs wrk and no window.
 if (args.Contains("--server")) return await ServerBench.MeasureAsync(args.Contains("--quick"));
+// The real-window figures: the built game against the bare MonoGame reference, under one Xvfb.
+if (args.Contains("--window")) return WindowBench.Measure(args);
+if (args.Contains("--balloon-window")) return BalloonWindow.Run(args);
 
 // Frame cost is reported against the 16.7 ms budget of a 60 Hz frame and against an empty scene timed in the
 // same run, so the figures mean the same on a slower or a busier machine.

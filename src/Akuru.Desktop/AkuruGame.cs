@@ -47,6 +47,11 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         };
     }
 
+    /// <summary>Told how long each presented frame took to draw and present; the window benchmark times frames with it.</summary>
+    public Action<TimeSpan>? FramePresented { get; set; }
+
+    private readonly Stopwatch drawClock = new();
+
     /// <summary>Set when a capture could not be written; the process then exits non-zero.</summary>
     public string? CaptureError { get; private set; }
 
@@ -117,6 +122,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        drawClock.Restart();
         engine.BuildDrawList(frame);
 
         if (options.CapturePath != null && playedSeconds >= options.CaptureSeconds)
@@ -137,6 +143,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        FramePresented?.Invoke(drawClock.Elapsed);
         SleepOutShortFrame();
         if (firstFrameLogged) return;
         firstFrameLogged = true;
