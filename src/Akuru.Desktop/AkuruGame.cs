@@ -16,6 +16,8 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     private readonly LaunchOptions options;
     private readonly GraphicsDeviceManager graphics;
     private readonly DrawList frame = new();
+    private readonly RepaintCheck repaint = new();
+    private WindowEvents? windowEvents;
     private InputAdapter? input;
     private MonoGameRenderer? renderer;
     private Letterbox box;
@@ -39,12 +41,18 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.Title = "Akuru";
         Window.AllowUserResizing = true;
-        Activated += (_, _) => engine.SetApplicationFocus(true);
+        Activated += (_, _) =>
+        {
+            repaint.Invalidate();
+            engine.SetApplicationFocus(true);
+        };
         Deactivated += (_, _) =>
         {
+            repaint.Invalidate();
             input?.ReleaseAll();
             engine.SetApplicationFocus(false);
         };
+        Window.ClientSizeChanged += (_, _) => repaint.Invalidate();
     }
 
     /// <summary>Told how long each presented frame took to draw and present; the window benchmark times frames with it.</summary>
@@ -63,6 +71,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         graphics.ApplyChanges();
 
         input = new InputAdapter(Window, engine.Input) { HostKey = HostKey };
+        windowEvents = new WindowEvents(engine.Log);
         base.Initialize();
     }
 
@@ -103,6 +112,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
             graphics.IsFullScreen = true;
         }
         graphics.ApplyChanges();
+        repaint.Invalidate();
     }
 
     protected override void Update(GameTime gameTime)
@@ -116,18 +126,33 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         playedSeconds += seconds;
 
         if (engine.Application.QuitRequested) Exit();
-        if (engine.SceneArrived) SuppressDraw();
         base.Update(gameTime);
+
+        // Input is read every frame; the picture is drawn and presented only when it would differ from the last.
+        if (engine.SceneArrived)
+        {
+            SkipFrame();
+            return;
+        }
+        engine.BuildDrawList(frame);
+        if (windowEvents?.TakePictureLost() == true || windowEvents?.Watching != true) repaint.Invalidate();
+        if (!repaint.NeedsDrawing(frame) && !CaptureDue) SkipFrame();
+    }
+
+    private bool CaptureDue => options.CapturePath != null && playedSeconds >= options.CaptureSeconds;
+
+    private void SkipFrame()
+    {
+        SuppressDraw();
+        SleepOutShortFrame();
     }
 
     protected override void Draw(GameTime gameTime)
     {
         drawClock.Restart();
-        engine.BuildDrawList(frame);
-
-        if (options.CapturePath != null && playedSeconds >= options.CaptureSeconds)
+        if (CaptureDue)
         {
-            Capture(options.CapturePath);
+            Capture(options.CapturePath!);
             return;
         }
 
@@ -179,6 +204,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        windowEvents?.Dispose();
         renderer?.Dispose();
         base.UnloadContent();
     }
