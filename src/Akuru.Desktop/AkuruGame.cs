@@ -26,6 +26,11 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     private bool firstFrameLogged;
     private readonly Stopwatch frameClock = Stopwatch.StartNew();
     private const double MinFrameSeconds = 1.0 / 60;
+    // Once the picture has stood still for half a second the loop wakes thirty times a second: a key still
+    // answers within a frame or two, and a menu left open costs next to nothing.
+    private const double StillFrameSeconds = 1.0 / 30;
+    private const int StillAfterFrames = 30;
+    private int stillFrames;
 
     public AkuruGame(GameEngine engine, LaunchOptions options)
     {
@@ -137,6 +142,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         engine.BuildDrawList(frame);
         if (windowEvents?.TakePictureLost() == true || windowEvents?.Watching != true) repaint.Invalidate();
         if (!repaint.NeedsDrawing(frame) && !CaptureDue) SkipFrame();
+        else stillFrames = 0;
     }
 
     private bool CaptureDue => options.CapturePath != null && playedSeconds >= options.CaptureSeconds;
@@ -144,6 +150,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     private void SkipFrame()
     {
         SuppressDraw();
+        stillFrames++;
         SleepOutShortFrame();
     }
 
@@ -183,7 +190,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     /// </summary>
     private void SleepOutShortFrame()
     {
-        var spare = MinFrameSeconds - frameClock.Elapsed.TotalSeconds;
+        var spare = (stillFrames >= StillAfterFrames ? StillFrameSeconds : MinFrameSeconds) - frameClock.Elapsed.TotalSeconds;
         if (spare > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(spare));
         frameClock.Restart();
     }
