@@ -165,10 +165,9 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
 
         var pp = GraphicsDevice.PresentationParameters;
         box = Letterbox.Fit(frame.CanvasWidth, frame.CanvasHeight, pp.BackBufferWidth, pp.BackBufferHeight);
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         renderer!.Transform = Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(box.X, box.Y, 0f);
         renderer.Clip = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        renderer.Render(frame);
+        renderer.Present(frame, repaint.Whole, repaint.Damage);
         base.Draw(gameTime);
     }
 

@@ -100,4 +100,67 @@ public class RepaintCheckTests
         // Two seconds: the caret shows and hides four times, and nothing else changes.
         drawn.ShouldBe(4);
     }
+
+    private static DrawList Scene(params Vector2[] balloons)
+    {
+        var list = new DrawList { CanvasWidth = 600, CanvasHeight = 1024 };
+        // A sky over the whole canvas, then a 40 x 50 balloon centred on each point.
+        list.Add(new DrawCommand { Texture = Picture, Source = new RectI(0, 0, 8, 8), Position = new Vector2(300, 512), Size = new Vector2(600, 1024), Origin = new Vector2(0.5f, 0.5f), Tint = Color.White });
+        foreach (var b in balloons)
+            list.Add(new DrawCommand { Texture = Twin, Source = new RectI(0, 0, 8, 8), Position = b, Size = new Vector2(40, 50), Origin = new Vector2(0.5f, 0.5f), Tint = Color.White });
+        return list;
+    }
+
+    private static bool Covers(IEnumerable<RectF> damage, float x, float y) => damage.Any(d => d.Contains(new Vector2(x, y)));
+
+    [Fact]
+    public void A_moved_balloon_damages_where_it_was_and_where_it_is_and_nowhere_else()
+    {
+        var check = new RepaintCheck();
+        check.NeedsDrawing(Scene(new Vector2(100, 800), new Vector2(500, 200)));
+
+        check.NeedsDrawing(Scene(new Vector2(100, 700), new Vector2(500, 200))).ShouldBeTrue();
+
+        check.Whole.ShouldBeFalse();
+        // Both edges of the old and of the new place, the balloon's whole size.
+        foreach (var (x, y) in new[] { (81f, 776f), (119f, 824f), (81f, 676f), (119f, 724f) })
+            Covers(check.Damage, x, y).ShouldBeTrue($"({x}, {y})");
+        Covers(check.Damage, 500, 200).ShouldBeFalse("the other balloon did not move");
+        Covers(check.Damage, 300, 400).ShouldBeFalse("the sky did not change");
+        check.Damage.Sum(d => d.Width * d.Height).ShouldBeLessThan(60 * 180, "a strip about the balloon's path");
+    }
+
+    [Fact]
+    public void A_balloon_turned_about_its_knot_damages_all_it_sweeps()
+    {
+        var check = new RepaintCheck();
+        check.NeedsDrawing(Scene(new Vector2(300, 500)));
+        var turned = Scene(new Vector2(300, 500));
+        var c = turned.Commands[1] with { Origin = new Vector2(0.5f, 1f), Rotation = MathF.PI / 2 };
+        turned.Clear();
+        foreach (var k in Scene().Commands) turned.Add(k);
+        turned.Add(c);
+
+        check.NeedsDrawing(turned).ShouldBeTrue();
+
+        // Laid on its side about the point (300, 500): it now reaches 50 pixels to the right of it.
+        Covers(check.Damage, 345, 500).ShouldBeTrue();
+        Covers(check.Damage, 300, 476).ShouldBeTrue("where it stood");
+    }
+
+    [Fact]
+    public void Changes_over_most_of_the_canvas_repaint_it_whole()
+    {
+        var check = new RepaintCheck();
+        check.NeedsDrawing(Scene(new Vector2(100, 100)));
+        var big = Scene(new Vector2(100, 100));
+        var sky = big.Commands[0] with { Tint = Color.Black };
+        var balloon = big.Commands[1];
+        big.Clear();
+        big.Add(sky);
+        big.Add(balloon);
+
+        check.NeedsDrawing(big).ShouldBeTrue();
+        check.Whole.ShouldBeTrue();
+    }
 }

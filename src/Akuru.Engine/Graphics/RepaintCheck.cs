@@ -1,42 +1,144 @@
+using System.Numerics;
+
 namespace Akuru.Engine;
 
 /// <summary>
 /// Says whether a frame's draw list would paint a different picture from the last one drawn, so a host can skip
-/// drawing and presenting a frame that would look the same. A picture whose pixels changed in place counts as a
-/// change through its version. <see cref="Invalidate"/> forces the next frame out: the window lost its
-/// contents (exposed, resized, refocused, switched to full screen).
+/// drawing and presenting a frame that would look the same, and where on the canvas it differs, so a host that
+/// keeps the last picture repaints only there. A picture whose pixels changed in place counts as a change
+/// through its version. <see cref="Invalidate"/> forces the next frame out whole: the window lost its contents
+/// (exposed, resized, refocused, switched to full screen).
 /// </summary>
 public sealed class RepaintCheck
 {
+    // Past this many separate places, or this share of the canvas, one repaint of everything is as cheap.
+    private const int MaxDamageRects = 8;
+    private const float WholeShare = 0.6f;
+    // Linear filtering reaches a pixel beyond a quad's edge; rounding to whole pixels may add another.
+    private const float Bleed = 2f;
+    // Places this close together are repainted as one.
+    private const float MergeGap = 8f;
+
     private DrawCommand[] last = new DrawCommand[256];
     private int[] lastVersions = new int[256];
     private int lastCount = -1;
     private Color lastBackground;
     private int lastWidth;
     private int lastHeight;
+    private readonly List<RectF> damage = new();
 
     /// <summary>Frames let through since this check was made.</summary>
     public int Drawn { get; private set; }
+
+    /// <summary>After a frame let through: true when all of it must be painted, not just <see cref="Damage"/>.</summary>
+    public bool Whole { get; private set; } = true;
+
+    /// <summary>After a frame let through and not <see cref="Whole"/>: the canvas rectangles it changed.</summary>
+    public IReadOnlyList<RectF> Damage => damage;
 
     public void Invalidate() => lastCount = -1;
 
     /// <summary>True when <paramref name="frame"/> must be drawn; it is then remembered as the last frame drawn.</summary>
     public bool NeedsDrawing(DrawList frame)
     {
-        if (SameAsLast(frame)) return false;
+        damage.Clear();
+        var commands = frame.Commands;
+        if (lastCount < 0 || frame.CanvasWidth != lastWidth || frame.CanvasHeight != lastHeight || !frame.Background.Equals(lastBackground))
+        {
+            Whole = true;
+            return Let(frame);
+        }
+
+        int n = commands.Length, m = lastCount;
+        var head = 0;
+        while (head < n && head < m && SameAt(commands, head, head)) head++;
+        if (head == n && n == m) return false;
+        var tail = 0;
+        while (tail < n - head && tail < m - head && SameAt(commands, n - 1 - tail, m - 1 - tail)) tail++;
+
+        // What lies between the unchanged head and tail changed: where it was and where it is now.
+        int fresh = n - head - tail, old = m - head - tail;
+        for (var k = 0; k < Math.Max(fresh, old); k++)
+        {
+            if (fresh == old && SameAt(commands, head + k, head + k)) continue;
+            if (k < fresh) Add(Bounds(commands[head + k]), frame);
+            if (k < old) Add(Bounds(last[head + k]), frame);
+        }
+        Whole = !Merge(frame);
+        if (Whole) damage.Clear();
+        return Let(frame);
+    }
+
+    private bool Let(DrawList frame)
+    {
         Remember(frame);
         Drawn++;
         return true;
     }
 
-    private bool SameAsLast(DrawList frame)
+    private bool SameAt(ReadOnlySpan<DrawCommand> commands, int now, int before) =>
+        Same(in commands[now], in last[before]) && Stamp(commands[now].Texture) == lastVersions[before];
+
+    /// <summary>The canvas pixels a quad can touch.</summary>
+    public static RectF Bounds(in DrawCommand c)
     {
-        var commands = frame.Commands;
-        if (lastCount != commands.Length || frame.CanvasWidth != lastWidth || frame.CanvasHeight != lastHeight
-            || !frame.Background.Equals(lastBackground)) return false;
-        for (var i = 0; i < commands.Length; i++)
-            if (!Same(in commands[i], in last[i]) || Stamp(commands[i].Texture) != lastVersions[i]) return false;
-        return true;
+        var ox = (c.FlipX ? 1f - c.Origin.X : c.Origin.X) * c.Size.X;
+        var oy = c.Origin.Y * c.Size.Y;
+        float cos = MathF.Cos(c.Rotation), sin = MathF.Sin(c.Rotation);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var (x, y) in new[] { (-ox, -oy), (c.Size.X - ox, -oy), (-ox, c.Size.Y - oy), (c.Size.X - ox, c.Size.Y - oy) })
+        {
+            var px = c.Position.X + x * cos - y * sin;
+            var py = c.Position.Y + x * sin + y * cos;
+            minX = MathF.Min(minX, px); maxX = MathF.Max(maxX, px);
+            minY = MathF.Min(minY, py); maxY = MathF.Max(maxY, py);
+        }
+        return new RectF(minX - Bleed, minY - Bleed, maxX - minX + 2 * Bleed, maxY - minY + 2 * Bleed);
+    }
+
+    private void Add(RectF r, DrawList frame)
+    {
+        if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Width) || !float.IsFinite(r.Height))
+        {
+            // A quad with no sensible place: repaint everything rather than guess.
+            damage.Add(new RectF(0, 0, frame.CanvasWidth, frame.CanvasHeight));
+            return;
+        }
+        var x = MathF.Max(0, MathF.Floor(r.X));
+        var y = MathF.Max(0, MathF.Floor(r.Y));
+        var right = MathF.Min(frame.CanvasWidth, MathF.Ceiling(r.Right));
+        var bottom = MathF.Min(frame.CanvasHeight, MathF.Ceiling(r.Bottom));
+        if (right > x && bottom > y) damage.Add(new RectF(x, y, right - x, bottom - y));
+    }
+
+    /// <summary>Joins places that touch or nearly do; false when repainting everything is simpler.</summary>
+    private bool Merge(DrawList frame)
+    {
+        for (var joined = true; joined;)
+        {
+            joined = false;
+            for (var i = 0; i < damage.Count && !joined; i++)
+                for (var j = i + 1; j < damage.Count; j++)
+                {
+                    if (!Near(damage[i], damage[j])) continue;
+                    damage[i] = Union(damage[i], damage[j]);
+                    damage.RemoveAt(j);
+                    joined = true;
+                    break;
+                }
+        }
+        var area = damage.Sum(d => d.Width * d.Height);
+        return damage.Count <= MaxDamageRects && area < WholeShare * frame.CanvasWidth * frame.CanvasHeight;
+    }
+
+    private static bool Near(RectF a, RectF b) =>
+        a.X <= b.Right + MergeGap && b.X <= a.Right + MergeGap && a.Y <= b.Bottom + MergeGap && b.Y <= a.Bottom + MergeGap;
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        var x = MathF.Min(a.X, b.X);
+        var y = MathF.Min(a.Y, b.Y);
+        return new RectF(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
     }
 
     private void Remember(DrawList frame)
