@@ -65,6 +65,11 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
 
     private readonly Stopwatch drawClock = new();
 
+    private readonly TaskCompletionSource firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Done once the first frame is on screen.</summary>
+    public Task FirstFrameShown => firstFrame.Task;
+
     /// <summary>Set when a capture could not be written; the process then exits non-zero.</summary>
     public string? CaptureError { get; private set; }
 
@@ -180,6 +185,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         firstFrameLogged = true;
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         engine.Log.Info($"first frame {sinceStart.TotalMilliseconds:0} ms after start");
+        firstFrame.TrySetResult();
     }
 
     /// <summary>

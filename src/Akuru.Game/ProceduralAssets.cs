@@ -8,10 +8,31 @@ namespace Akuru.Game;
 /// <summary>Paints the art and synthesizes the sounds once at start, for the desktop, the tests and the benchmarks alike.</summary>
 public static class ProceduralAssets
 {
+    /// <summary>Everything, painted before it returns.</summary>
     public static GameAssets Make(ITextRasterizer text)
     {
-        // The painters and the synthesizer share nothing, so they work side by side; only the letters need the
-        // text rasteriser, and that stays on this thread.
+        var art = new ArtBook(text);
+        return Rest(text, art, Look(art));
+    }
+
+    /// <summary>
+    /// The splash's pictures (sky, clouds, balloons) at once, and the rest painted and synthesized in the
+    /// background while the splash shows; a scene that needs a piece of the rest waits for it.
+    /// </summary>
+    public static GameAssets MakeSplashFirst(ITextRasterizer text)
+    {
+        var art = new ArtBook(text);
+        var look = Look(art);
+        return GameAssets.Later(look, art.Sky, art.Clouds, Task.Run(() => Rest(text, art, look)));
+    }
+
+    private static BalloonLook Look(ArtBook art) =>
+        new(art.BalloonGreen, art.BalloonOrange, art.BalloonRed, art.BalloonYellow, art.Letter,
+            art.Glint, art.PopFrames, art.Spark, art.Shred) { String = art.BalloonString };
+
+    private static GameAssets Rest(ITextRasterizer text, ArtBook art, BalloonLook look)
+    {
+        // The painters and the synthesizer share nothing, so they work side by side.
         var levelArt = Task.Run(() => new LevelArt(text));
         var bonusArt = Task.Run(() => new BonusArt());
         var selectArt = Task.Run(() => new SelectArt());
@@ -23,11 +44,8 @@ public static class ProceduralAssets
             return book;
         });
         var shellArt = Task.Run(() => new ShellArt());
-        var art = new ArtBook(text);
         var level = levelArt.Result;
         var sounds = soundBook.Result;
-        var look = new BalloonLook(art.BalloonGreen, art.BalloonOrange, art.BalloonRed, art.BalloonYellow, art.Letter,
-            art.Glint, art.PopFrames, art.Spark, art.Shred) { String = art.BalloonString };
         return new GameAssets
         {
             Look = look,
