@@ -180,6 +180,12 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         if (uploaded.TryGetValue(texture.Id, out var known))
         {
             if (known.Version == texture.Version) return known.Gpu;
+            if (known.Gpu.Width != texture.Width || known.Gpu.Height != texture.Height)
+            {
+                known.Gpu.Dispose();
+                uploaded.Remove(texture.Id);
+                return GpuTexture(texture);
+            }
             known.Gpu.SetData(texture.Pixels);
             uploaded[texture.Id] = known with { Version = texture.Version };
             return known.Gpu;

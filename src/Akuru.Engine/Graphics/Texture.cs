@@ -21,15 +21,26 @@ public sealed class Texture : IDisposable
 
     public int Id { get; }
     public string Name { get; }
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
     /// <summary>Premultiplied RGBA, row after row from the top.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels { get; private set; }
     /// <summary>Raised by whoever changes <see cref="Pixels"/>, so the renderer knows to upload again.</summary>
     public int Version { get; private set; }
     public bool IsDisposed { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>Keeps only the top-left <paramref name="width"/> × <paramref name="height"/> pixels; the rest was never used.</summary>
+    internal void CropTo(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width > Width || height > Height) throw new ArgumentOutOfRangeException(nameof(width), "a crop must fit the texture");
+        if (width == Width && height == Height) return;
+        var kept = new byte[width * height * 4];
+        for (var row = 0; row < height; row++) Array.Copy(Pixels, row * Width * 4, kept, row * width * 4, width * 4);
+        (Pixels, Width, Height) = (kept, width, height);
+        MarkChanged();
+    }
 
     /// <summary>A standalone copy of a sprite's region, for elements that show whole textures.</summary>
     public static Texture FromSprite(Sprite sprite)

@@ -27,6 +27,8 @@ public sealed class BonusArt
             using var frame = BonusPainter.TimeFrame(i, TimeFrameCount, ArtBook.SoftPixelsPerUnit);
             return world.Add(frame.Bitmap, ArtBook.SoftPixelsPerUnit, $"time bonus {i + 1}");
         }).ToList();
+        // All its pictures are in: the pages shrink to what they hold.
+        world.Trim();
     }
 
     /// <summary>
