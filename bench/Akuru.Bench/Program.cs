@@ -17,6 +17,7 @@ var full = FrameBench.Measure("300 live balloons", FrameBench.BalloonScene(text,
 
 const double budget = 1000.0 / 60;
 Console.WriteLine();
+Console.WriteLine("engine frame: the step and the draw list only; the drawing itself is left out (--window measures it in the real window)");
 Console.WriteLine($"{"scene",-20} {"median ms",10} {"p95 ms",8} {"of budget",10}");
 foreach (var r in new[] { empty, full })
     Console.WriteLine($"{r.Name,-20} {r.MedianMs,10:0.000} {r.P95Ms,8:0.000} {r.MedianMs / budget,10:0.000}");
