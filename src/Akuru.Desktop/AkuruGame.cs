@@ -26,9 +26,9 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     private bool firstFrameLogged;
     private readonly Stopwatch frameClock = Stopwatch.StartNew();
     private const double MinFrameSeconds = 1.0 / 60;
-    // Once the picture has stood still for half a second the loop wakes thirty times a second: a key still
-    // answers within a frame or two, and a menu left open costs next to nothing.
-    private const double StillFrameSeconds = 1.0 / 30;
+    // Once the picture has stood still for half a second the loop wakes twenty times a second: a key still
+    // answers within a few frames, and a menu left open costs next to nothing.
+    private const double StillFrameSeconds = 1.0 / 20;
     private const int StillAfterFrames = 30;
     private int stillFrames;
 

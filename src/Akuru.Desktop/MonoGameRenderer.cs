@@ -22,6 +22,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly List<int> gone = new();
     private readonly Dictionary<(int Id, int Version, RectI Source), bool> opaque = new();
     private RenderTarget2D? kept;
+    // The kept picture is behind the window's: the last frame went straight to the back buffer.
+    private bool keptStale = true;
     private int framesSinceSweep;
 
     public MonoGameRenderer(GraphicsDevice device)
@@ -65,15 +67,25 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             kept?.Dispose();
             kept = new RenderTarget2D(device, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color,
                 DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            whole = true;
+            keptStale = true;
         }
         var clip = Clip ?? new Rectangle(0, 0, kept.Width, kept.Height);
-        device.SetRenderTarget(kept);
         if (whole)
+        {
+            // A frame changed all over gains nothing from the kept picture: straight to the back buffer.
+            device.Clear(XnaColor.Black);
+            device.ScissorRectangle = clip;
+            DrawCommands(frame, null);
+            keptStale = true;
+            return;
+        }
+        device.SetRenderTarget(kept);
+        if (keptStale)
         {
             device.Clear(XnaColor.Black);
             device.ScissorRectangle = clip;
             DrawCommands(frame, null);
+            keptStale = false;
         }
         else
         {
