@@ -70,6 +70,14 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     /// <summary>Done once the first frame is on screen.</summary>
     public Task FirstFrameShown => firstFrame.Task;
 
+    /// <summary>The first scene's loading, waited for before the first frame; a failure in it ends the run.</summary>
+    public Task? Opening { get; init; }
+
+    /// <summary>Run on the game's thread once <see cref="Opening"/> is done.</summary>
+    public Action? Opened { get; set; }
+
+    private bool opened;
+
     /// <summary>Set when a capture could not be written; the process then exits non-zero.</summary>
     public string? CaptureError { get; private set; }
 
@@ -127,6 +135,12 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (!opened)
+        {
+            opened = true;
+            Opening?.GetAwaiter().GetResult();
+            Opened?.Invoke();
+        }
         var pp = GraphicsDevice.PresentationParameters;
         box = Letterbox.Fit(engine.Screen.width, engine.Screen.height, pp.BackBufferWidth, pp.BackBufferHeight);
         input!.PollMouse(box, IsActive);

@@ -51,11 +51,15 @@ if (!DisplayCheck.HasDisplay())
 
 log.Info($"Akuru {engine.Application.version} starting");
 Akuru.Game.Shell.ShellServices.Configure(voices: Akuru.Game.Shell.VoiceBook.Load(Akuru.Game.Shell.VoiceBook.DefaultFolder, log));
-GameBoot.Start(engine, options.Scene);
-using var game = new AkuruGame(engine, options);
-// Our own server starts once the first picture is up, so the two do not race; the game connects when it answers.
-var server = OnlineBoot.StartServer(settings, log, after: game.FirstFrameShown);
-OnlineBoot.Connect(engine, settings, assets, server, log);
+// The first scene is painted and built while the window and its GL device open.
+using var game = new AkuruGame(engine, options) { Opening = Task.Run(() => GameBoot.Start(engine, options.Scene)) };
+Task<Akuru.Server.Hosting.LeaderboardHandle?>? server = null;
+game.Opened = () =>
+{
+    // Our own server starts once the first picture is up, so the two do not race; the game connects when it answers.
+    server = OnlineBoot.StartServer(settings, log, after: game.FirstFrameShown);
+    OnlineBoot.Connect(engine, settings, assets, server, log);
+};
 try
 {
     game.Run();

@@ -14,7 +14,11 @@ namespace Akuru.Game;
 /// </remarks>
 public sealed class GameAssets
 {
+    private readonly Task<SplashPictures>? splash;
     private readonly Task<GameAssets>? rest;
+    private readonly BalloonLook? look;
+    private readonly Sprite? sky;
+    private readonly IReadOnlyList<Sprite> clouds = Array.Empty<Sprite>();
     private readonly LevelLook? level;
     private readonly Sprite? scoreBadge, fieldBackground, keySprite, panel, buttonSprite;
     private readonly AudioClip? popSound, music;
@@ -26,28 +30,30 @@ public sealed class GameAssets
     public GameAssets() { }
 
     [SetsRequiredMembers]
-    private GameAssets(BalloonLook look, Sprite? sky, IReadOnlyList<Sprite> clouds, Task<GameAssets> rest)
+    private GameAssets(Task<SplashPictures> splash, Task<GameAssets> rest)
     {
-        Look = look;
-        Sky = sky;
-        Clouds = clouds;
-        // Read from the rest, like every piece the first screen does not need.
+        // Both are read from the tasks, like every piece of the pictures.
+        Look = null!;
         Level = null!;
+        this.splash = splash;
         this.rest = rest;
     }
 
-    /// <summary>The balloons, sky and clouds now; everything else from <paramref name="rest"/> when it is asked for.</summary>
+    /// <summary>The splash's pictures from <paramref name="splash"/>, everything else from <paramref name="rest"/>, each when asked for.</summary>
+    public static GameAssets Later(Task<SplashPictures> splash, Task<GameAssets> rest) => new(splash, rest);
+
     public static GameAssets Later(BalloonLook look, Sprite? sky, IReadOnlyList<Sprite> clouds, Task<GameAssets> rest) =>
-        new(look, sky, clouds, rest);
+        new(Task.FromResult(new SplashPictures(look, sky, clouds)), rest);
 
     /// <summary>Done when every picture and sound is there.</summary>
     public Task Complete => rest ?? Task.CompletedTask;
 
     private GameAssets Rest => rest!.GetAwaiter().GetResult();
+    private SplashPictures Splash => splash!.GetAwaiter().GetResult();
 
-    public required BalloonLook Look { get; init; }
-    public Sprite? Sky { get; init; }
-    public IReadOnlyList<Sprite> Clouds { get; init; } = Array.Empty<Sprite>();
+    public required BalloonLook Look { get => splash != null ? Splash.Look : look!; init => look = value; }
+    public Sprite? Sky { get => splash != null ? Splash.Sky : sky; init => sky = value; }
+    public IReadOnlyList<Sprite> Clouds { get => splash != null ? Splash.Clouds : clouds; init => clouds = value; }
     public Sprite? ScoreBadge { get => rest != null ? Rest.ScoreBadge : scoreBadge; init => scoreBadge = value; }
     public Sprite? FieldBackground { get => rest != null ? Rest.FieldBackground : fieldBackground; init => fieldBackground = value; }
     public Sprite? KeySprite { get => rest != null ? Rest.KeySprite : keySprite; init => keySprite = value; }
@@ -64,3 +70,6 @@ public sealed class GameAssets
     /// <summary>Free mode's pictures; only the free-mode scene needs them.</summary>
     public FreeMode.FreeModeLook? FreeMode { get => rest != null ? Rest.FreeMode : freeMode; init => freeMode = value; }
 }
+
+/// <summary>What the splash shows: balloons over the sky and its clouds.</summary>
+public sealed record SplashPictures(BalloonLook Look, Sprite? Sky, IReadOnlyList<Sprite> Clouds);

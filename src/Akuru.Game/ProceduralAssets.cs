@@ -16,14 +16,20 @@ public static class ProceduralAssets
     }
 
     /// <summary>
-    /// The splash's pictures (sky, clouds, balloons) at once, and the rest painted and synthesized in the
-    /// background while the splash shows; a scene that needs a piece of the rest waits for it.
+    /// Returns at once: the splash's pictures (sky, clouds, balloons) are painted first, beside whatever the caller
+    /// does meanwhile (opening the window), and the rest in the background while the splash shows. A scene that
+    /// needs a piece waits for it.
     /// </summary>
     public static GameAssets MakeSplashFirst(ITextRasterizer text)
     {
-        var art = new ArtBook(text);
-        var look = Look(art);
-        return GameAssets.Later(look, art.Sky, art.Clouds, Task.Run(() => Rest(text, art, look)));
+        var art = Task.Run(() => new ArtBook(text));
+        var splash = Task.Run(async () =>
+        {
+            var book = await art;
+            return new SplashPictures(Look(book), book.Sky, book.Clouds);
+        });
+        var rest = Task.Run(async () => Rest(text, await art, (await splash).Look));
+        return GameAssets.Later(splash, rest);
     }
 
     private static BalloonLook Look(ArtBook art) =>
