@@ -28,7 +28,13 @@ public static class ProceduralAssets
             var book = await art;
             return new SplashPictures(Look(book), book.Sky, book.Clouds);
         });
-        var rest = Task.Run(async () => Rest(text, await art, (await splash).Look));
+        var rest = Task.Run(async () =>
+        {
+            var all = Rest(text, await art, (await splash).Look, oneByOne: true);
+            // The painters' scratch bitmaps are garbage now; give their memory back once, while the splash shows.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            return all;
+        });
         return GameAssets.Later(splash, rest);
     }
 
@@ -36,20 +42,22 @@ public static class ProceduralAssets
         new(art.BalloonGreen, art.BalloonOrange, art.BalloonRed, art.BalloonYellow, art.Letter,
             art.Glint, art.PopFrames, art.Spark, art.Shred) { String = art.BalloonString };
 
-    private static GameAssets Rest(ITextRasterizer text, ArtBook art, BalloonLook look)
+    private static GameAssets Rest(ITextRasterizer text, ArtBook art, BalloonLook look, bool oneByOne = false)
     {
-        // The painters and the synthesizer share nothing, so they work side by side.
-        var levelArt = Task.Run(() => new LevelArt(text));
-        var bonusArt = Task.Run(() => new BonusArt());
-        var selectArt = Task.Run(() => new SelectArt());
-        var freeModeArt = Task.Run(() => new FreeModeArt(text));
-        var soundBook = Task.Run(() =>
+        // The painters and the synthesizer share nothing, so they can work side by side; behind the splash there
+        // is time to spare, and one at a time their scratch memory never piles up.
+        Task<T> Run<T>(Func<T> make) => oneByOne ? Task.FromResult(make()) : Task.Run(make);
+        var levelArt = Run(() => new LevelArt(text));
+        var bonusArt = Run(() => new BonusArt());
+        var selectArt = Run(() => new SelectArt());
+        var freeModeArt = Run(() => new FreeModeArt(text));
+        var soundBook = Run(() =>
         {
             var book = new SoundBook();
             _ = book.Music;
             return book;
         });
-        var shellArt = Task.Run(() => new ShellArt());
+        var shellArt = Run(() => new ShellArt());
         var level = levelArt.Result;
         var sounds = soundBook.Result;
         return new GameAssets
