@@ -8,8 +8,9 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Akuru.Desktop;
 
 /// <summary>
-/// Draws the engine's frame with one sprite batch. Engine textures are uploaded on first use and again when their
-/// version changes; pictures the engine has disposed (or dropped) are freed from the GPU a few frames later.
+/// Draws the engine's frame with a sprite batch, in the window only where it changed since the last one. Engine
+/// textures are uploaded on first use and again when their version changes; pictures the engine has disposed (or
+/// dropped) are freed from the GPU a few frames later.
 /// </summary>
 public sealed class MonoGameRenderer : IRenderer, IDisposable
 {

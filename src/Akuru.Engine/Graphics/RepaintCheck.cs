@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Akuru.Engine;
 
 /// <summary>
@@ -84,14 +82,25 @@ public sealed class RepaintCheck
     {
         var ox = (c.FlipX ? 1f - c.Origin.X : c.Origin.X) * c.Size.X;
         var oy = c.Origin.Y * c.Size.Y;
-        float cos = MathF.Cos(c.Rotation), sin = MathF.Sin(c.Rotation);
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var (x, y) in new[] { (-ox, -oy), (c.Size.X - ox, -oy), (-ox, c.Size.Y - oy), (c.Size.X - ox, c.Size.Y - oy) })
+        float minX, minY, maxX, maxY;
+        if (c.Rotation == 0)
         {
-            var px = c.Position.X + x * cos - y * sin;
-            var py = c.Position.Y + x * sin + y * cos;
-            minX = MathF.Min(minX, px); maxX = MathF.Max(maxX, px);
-            minY = MathF.Min(minY, py); maxY = MathF.Max(maxY, py);
+            (minX, minY) = (c.Position.X - ox, c.Position.Y - oy);
+            (maxX, maxY) = (minX + c.Size.X, minY + c.Size.Y);
+        }
+        else
+        {
+            float cos = MathF.Cos(c.Rotation), sin = MathF.Sin(c.Rotation);
+            (minX, minY, maxX, maxY) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var x = (corner & 1) == 0 ? -ox : c.Size.X - ox;
+                var y = (corner & 2) == 0 ? -oy : c.Size.Y - oy;
+                var px = c.Position.X + x * cos - y * sin;
+                var py = c.Position.Y + x * sin + y * cos;
+                minX = MathF.Min(minX, px); maxX = MathF.Max(maxX, px);
+                minY = MathF.Min(minY, py); maxY = MathF.Max(maxY, py);
+            }
         }
         return new RectF(minX - Bleed, minY - Bleed, maxX - minX + 2 * Bleed, maxY - minY + 2 * Bleed);
     }
