@@ -171,6 +171,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     private static bool AllOpaque(Texture texture, RectI source)
     {
+        if (texture.PixelsReleased) return false;
         var pixels = texture.Pixels;
         for (var y = source.Y; y < source.Bottom; y++)
         {
@@ -192,7 +193,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         if (uploaded.TryGetValue(texture.Id, out var known))
         {
-            if (known.Version == texture.Version) return known.Gpu;
+            // A released picture cannot change again: what the GPU holds stays right.
+            if (known.Version == texture.Version || texture.PixelsReleased) return known.Gpu;
             if (known.Gpu.Width != texture.Width || known.Gpu.Height != texture.Height)
             {
                 known.Gpu.Dispose();
@@ -205,6 +207,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         }
         var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
         gpu.SetData(texture.Pixels);
+        if (texture.FreeAfterUpload) texture.ReleasePixels();
         uploaded[texture.Id] = new Uploaded(new WeakReference<Texture>(texture), gpu, texture.Version);
         return gpu;
     }

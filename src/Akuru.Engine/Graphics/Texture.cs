@@ -29,6 +29,22 @@ public sealed class Texture : IDisposable
     public int Version { get; private set; }
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// Set by an owner whose picture is complete: once the renderer has its own copy, the bytes here are let go
+    /// (<see cref="Pixels"/> is then empty), so a picture on screen is not kept twice.
+    /// </summary>
+    public bool FreeAfterUpload { get; set; }
+
+    public bool PixelsReleased { get; private set; }
+
+    /// <summary>Called by the renderer once it holds the picture, when <see cref="FreeAfterUpload"/> is set.</summary>
+    public void ReleasePixels()
+    {
+        if (!FreeAfterUpload) throw new InvalidOperationException($"{Name}: its pixels are still needed");
+        Pixels = Array.Empty<byte>();
+        PixelsReleased = true;
+    }
+
     public void MarkChanged() => Version++;
 
     /// <summary>Keeps only the top-left <paramref name="width"/> × <paramref name="height"/> pixels; the rest was never used.</summary>
@@ -46,6 +62,7 @@ public sealed class Texture : IDisposable
     public static Texture FromSprite(Sprite sprite)
     {
         var src = sprite.Source;
+        if (sprite.Texture.PixelsReleased) throw new InvalidOperationException($"{sprite.Name}: its page's pixels now live only in the renderer");
         var tex = new Texture(src.Width, src.Height, null, sprite.Name);
         var from = sprite.Texture.Pixels;
         for (var row = 0; row < src.Height; row++)

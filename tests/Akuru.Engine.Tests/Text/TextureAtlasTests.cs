@@ -80,6 +80,7 @@ public class TextureAtlasTests
         (page.Width, page.Height).ShouldBe((48, 44));
         page.Pixels.Length.ShouldBe(48 * 44 * 4);
         page.Version.ShouldBeGreaterThan(version, "the renderer must upload the smaller page");
+        page.FreeAfterUpload.ShouldBeTrue("a complete page need not stay in memory beside the renderer's copy");
         foreach (var (sprite, colour) in new[] { (red, new byte[] { 200, 0, 0, 255 }), (blue, new byte[] { 0, 0, 200, 255 }) })
         {
             var s = sprite.Source;
