@@ -13,7 +13,7 @@ internal static class FrameBench
 {
     public static readonly Akuru.Shared.CipherSettings BenchCipher = new("BenchOnlyPassword00000000000", "benchslt", "benchvector01234");
 
-    /// <summary>One frame as the desktop runs it: the engine step, then the draw list the renderer consumes.</summary>
+    /// <summary>The engine part of a frame: the step, then the draw list the renderer consumes; no drawing.</summary>
     public static FrameResult Measure(string name, GameEngine engine, int frames)
     {
         var list = new DrawList();

@@ -2,6 +2,9 @@ using Akuru.Bench;
 
 // The leaderboard server's load run is a mode of its own: it needs wrk and no window.
 if (args.Contains("--server")) return await ServerBench.MeasureAsync(args.Contains("--quick"));
+// The real-window figures: the built game against the bare MonoGame reference, under one Xvfb.
+if (args.Contains("--window")) return WindowBench.Measure(args);
+if (args.Contains("--balloon-window")) return BalloonWindow.Run(args);
 
 // Frame cost is reported against the 16.7 ms budget of a 60 Hz frame and against an empty scene timed in the
 // same run, so the figures mean the same on a slower or a busier machine.
@@ -14,6 +17,7 @@ var full = FrameBench.Measure("300 live balloons", FrameBench.BalloonScene(text,
 
 const double budget = 1000.0 / 60;
 Console.WriteLine();
+Console.WriteLine("engine frame: the step and the draw list only; the drawing itself is left out (--window measures it in the real window)");
 Console.WriteLine($"{"scene",-20} {"median ms",10} {"p95 ms",8} {"of budget",10}");
 foreach (var r in new[] { empty, full })
     Console.WriteLine($"{r.Name,-20} {r.MedianMs,10:0.000} {r.P95Ms,8:0.000} {r.MedianMs / budget,10:0.000}");

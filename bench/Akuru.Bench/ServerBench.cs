@@ -39,7 +39,7 @@ internal static partial class ServerBench
             ["RateLimit:PerSecond"] = "10000000", ["RateLimit:Burst"] = "10000000",
         };
         // The server as operators run it: its own process, with the server garbage collector of its runtime settings.
-        await using var server = await StandaloneServer.StartAsync(settings, folder);
+        var server = await StandaloneServer.StartAsync(settings, folder);
         try
         {
             var clientSettings = settings.Where(s => s.Key.StartsWith("Cipher:") || s.Key.StartsWith("Leaderboard:"))
@@ -62,7 +62,7 @@ internal static partial class ServerBench
 
             // Every save beats the player's stored best, so each one is a real write.
             var script = Path.Combine(folder, "save.lua");
-            WriteSaveScript(script, client, players, count: quick ? 20_000 : 60_000);
+            WriteSaveScript(script, client, players, count: quick ? 20_000 : 60_000, threads: WrkThreads);
 
             var baseUrl = server.BaseAddress.ToString().TrimEnd('/');
             var viewer = players[7];
@@ -87,7 +87,13 @@ internal static partial class ServerBench
         }
     }
 
-    private static void WriteSaveScript(string path, LeaderboardClient client, List<(string Id, string Token)> players, int count)
+    private const int WrkThreads = 2;
+
+    /// <summary>
+    /// Every wrk thread runs its own copy of the script: each starts at its own offset and steps by the thread
+    /// count, so no two threads send the same body and every save is a new best.
+    /// </summary>
+    private static void WriteSaveScript(string path, LeaderboardClient client, List<(string Id, string Token)> players, int count, int threads)
     {
         var lua = new StringBuilder("local bodies = {\n");
         for (var i = 0; i < count; i++)
@@ -99,17 +105,22 @@ internal static partial class ServerBench
         }
         lua.Append("""
             }
-            local n = 0
+            local threads = 0
+            function setup(thread)
+              thread:set("first", threads)
+              threads = threads + 1
+            end
+            local n = nil
             wrk.method = "POST"
             wrk.headers["Content-Type"] = "application/x-www-form-urlencoded"
             wrk.headers["api-key"] = "BenchApiKey0123456789abcdefghijK"
             wrk.headers["auth-key"] = "0123456789abcdef0123456789abcdef01234567"
             wrk.headers["iid"] = "BenchInstallId0123456789abcdefgh"
             request = function()
-              n = n + 1
+              if n == nil then n = first or 0 else n = n + STEP end
               return wrk.format(nil, nil, nil, bodies[(n % #bodies) + 1])
             end
-            """);
+            """.Replace("STEP", threads.ToString(CultureInfo.InvariantCulture)));
         File.WriteAllText(path, lua.ToString());
     }
 
@@ -119,7 +130,7 @@ internal static partial class ServerBench
         if (uri.Host != "127.0.0.1") throw new InvalidOperationException("the load run stays on 127.0.0.1");
         // timeout bounds the run even if wrk hangs; -d bounds the load itself.
         var start = new ProcessStartInfo("timeout") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-k", "5", (seconds + 20).ToString(CultureInfo.InvariantCulture), "/usr/bin/wrk", "-t", "2", "-c", "64", "-d", seconds + "s", "--latency" })
+        foreach (var a in new[] { "-k", "5", (seconds + 20).ToString(CultureInfo.InvariantCulture), "/usr/bin/wrk", "-t", WrkThreads.ToString(CultureInfo.InvariantCulture), "-c", "64", "-d", seconds + "s", "--latency" })
             start.ArgumentList.Add(a);
         if (script != null) { start.ArgumentList.Add("-s"); start.ArgumentList.Add(script); }
         start.ArgumentList.Add(url);
@@ -170,7 +181,7 @@ internal static partial class ServerBench
 
         private bool disposed;
 
-        // Stopped once: the run stops it before deleting its folder, and its scope ends after.
+        // Stopped once, however often it is asked.
         public async ValueTask DisposeAsync()
         {
             if (disposed) return;

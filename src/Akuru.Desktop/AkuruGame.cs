@@ -16,6 +16,8 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     private readonly LaunchOptions options;
     private readonly GraphicsDeviceManager graphics;
     private readonly DrawList frame = new();
+    private readonly RepaintCheck repaint = new();
+    private WindowEvents? windowEvents;
     private InputAdapter? input;
     private MonoGameRenderer? renderer;
     private Letterbox box;
@@ -24,6 +26,11 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     private bool firstFrameLogged;
     private readonly Stopwatch frameClock = Stopwatch.StartNew();
     private const double MinFrameSeconds = 1.0 / 60;
+    // Once the picture has stood still for half a second the loop wakes twenty times a second: a key still
+    // answers within a few frames, and a menu left open costs next to nothing.
+    private const double StillFrameSeconds = 1.0 / 20;
+    private const int StillAfterFrames = 30;
+    private int stillFrames;
 
     public AkuruGame(GameEngine engine, LaunchOptions options)
     {
@@ -39,13 +46,37 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.Title = "Akuru";
         Window.AllowUserResizing = true;
-        Activated += (_, _) => engine.SetApplicationFocus(true);
+        Activated += (_, _) =>
+        {
+            repaint.Invalidate();
+            engine.SetApplicationFocus(true);
+        };
         Deactivated += (_, _) =>
         {
+            repaint.Invalidate();
             input?.ReleaseAll();
             engine.SetApplicationFocus(false);
         };
+        Window.ClientSizeChanged += (_, _) => repaint.Invalidate();
     }
+
+    /// <summary>Told how long each presented frame took to draw and present; the window benchmark times frames with it.</summary>
+    public Action<TimeSpan>? FramePresented { get; set; }
+
+    private readonly Stopwatch drawClock = new();
+
+    private readonly TaskCompletionSource firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Done once the first frame is on screen.</summary>
+    public Task FirstFrameShown => firstFrame.Task;
+
+    /// <summary>The first scene's loading, waited for before the first frame; a failure in it ends the run.</summary>
+    public Task? Opening { get; init; }
+
+    /// <summary>Run on the game's thread once <see cref="Opening"/> is done.</summary>
+    public Action? Opened { get; set; }
+
+    private bool opened;
 
     /// <summary>Set when a capture could not be written; the process then exits non-zero.</summary>
     public string? CaptureError { get; private set; }
@@ -59,6 +90,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         WindowIcon.Set(Window.Handle, engine.TextRasterizer, engine.Log);
 
         input = new InputAdapter(Window, engine.Input) { HostKey = HostKey };
+        windowEvents = new WindowEvents(engine.Log);
         base.Initialize();
     }
 
@@ -108,6 +140,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
             graphics.PreferredBackBufferHeight = display.Height;
             graphics.IsFullScreen = screenMode == Screen.FullScreen;
             graphics.ApplyChanges();
+            repaint.Invalidate();
             return;
         }
         if (screenMode == Screen.Covering) Window.IsBorderless = false;
@@ -117,10 +150,17 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         graphics.ApplyChanges();
         Window.Position = windowedPosition;
         screenMode = Screen.Windowed;
+        repaint.Invalidate();
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (!opened)
+        {
+            opened = true;
+            Opening?.GetAwaiter().GetResult();
+            Opened?.Invoke();
+        }
         var pp = GraphicsDevice.PresentationParameters;
         box = Letterbox.Fit(engine.Screen.width, engine.Screen.height, pp.BackBufferWidth, pp.BackBufferHeight);
         input!.PollMouse(box, IsActive);
@@ -130,37 +170,56 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         playedSeconds += seconds;
 
         if (engine.Application.QuitRequested) Exit();
-        if (engine.SceneArrived) SuppressDraw();
         base.Update(gameTime);
+
+        // Input is read every frame; the picture is drawn and presented only when it would differ from the last.
+        if (engine.SceneArrived)
+        {
+            SkipFrame();
+            return;
+        }
+        engine.BuildDrawList(frame);
+        if (windowEvents?.TakePictureLost() == true || windowEvents?.Watching != true) repaint.Invalidate();
+        if (!repaint.NeedsDrawing(frame) && !CaptureDue) SkipFrame();
+        else stillFrames = 0;
+    }
+
+    private bool CaptureDue => options.CapturePath != null && playedSeconds >= options.CaptureSeconds;
+
+    private void SkipFrame()
+    {
+        SuppressDraw();
+        stillFrames++;
+        SleepOutShortFrame();
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        engine.BuildDrawList(frame);
-
-        if (options.CapturePath != null && playedSeconds >= options.CaptureSeconds)
+        drawClock.Restart();
+        if (CaptureDue)
         {
-            Capture(options.CapturePath);
+            Capture(options.CapturePath!);
             return;
         }
 
         var pp = GraphicsDevice.PresentationParameters;
         box = Letterbox.Fit(frame.CanvasWidth, frame.CanvasHeight, pp.BackBufferWidth, pp.BackBufferHeight);
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         renderer!.Transform = Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(box.X, box.Y, 0f);
         renderer.Clip = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        renderer.Render(frame);
+        renderer.Present(frame, repaint.Whole, repaint.Damage);
         base.Draw(gameTime);
     }
 
     protected override void EndDraw()
     {
         base.EndDraw();
+        FramePresented?.Invoke(drawClock.Elapsed);
         SleepOutShortFrame();
         if (firstFrameLogged) return;
         firstFrameLogged = true;
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         engine.Log.Info($"first frame {sinceStart.TotalMilliseconds:0} ms after start");
+        firstFrame.TrySetResult();
     }
 
     /// <summary>
@@ -170,7 +229,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     /// </summary>
     private void SleepOutShortFrame()
     {
-        var spare = MinFrameSeconds - frameClock.Elapsed.TotalSeconds;
+        var spare = (stillFrames >= StillAfterFrames ? StillFrameSeconds : MinFrameSeconds) - frameClock.Elapsed.TotalSeconds;
         if (spare > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(spare));
         frameClock.Restart();
     }
@@ -191,6 +250,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        windowEvents?.Dispose();
         renderer?.Dispose();
         base.UnloadContent();
     }

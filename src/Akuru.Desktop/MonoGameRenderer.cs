@@ -8,8 +8,9 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Akuru.Desktop;
 
 /// <summary>
-/// Draws the engine's frame with one sprite batch. Engine textures are uploaded on first use and again when their
-/// version changes; pictures the engine has disposed (or dropped) are freed from the GPU a few frames later.
+/// Draws the engine's frame with a sprite batch, in the window only where it changed since the last one. Engine
+/// textures are uploaded on first use and again when their version changes; pictures the engine has disposed (or
+/// dropped) are freed from the GPU a few frames later.
 /// </summary>
 public sealed class MonoGameRenderer : IRenderer, IDisposable
 {
@@ -20,6 +21,10 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly Texture2D white;
     private readonly Dictionary<int, Uploaded> uploaded = new();
     private readonly List<int> gone = new();
+    private readonly Dictionary<(int Id, int Version, RectI Source), bool> opaque = new();
+    private RenderTarget2D? kept;
+    // The kept picture is behind the window's: the last frame went straight to the back buffer.
+    private bool keptStale = true;
     private int framesSinceSweep;
 
     public MonoGameRenderer(GraphicsDevice device)
@@ -40,29 +45,141 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
 
     public int UploadedTextureCount => uploaded.Count;
 
+    /// <summary>Draws the whole frame onto the current target, inside <see cref="Clip"/>.</summary>
     public void Render(DrawList frame)
     {
         SweepDisposed();
         if (Clip is { } clip) device.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
-            DepthStencilState.None, Clip != null ? Clipped : RasterizerState.CullNone, null, Transform);
+        DrawCommands(frame, null);
+    }
 
-        // The bars outside the canvas stay the cleared black; the canvas gets the scene's background.
-        batch.Draw(white, new Rectangle(0, 0, frame.CanvasWidth, frame.CanvasHeight), Premultiply(frame.Background));
-
-        foreach (ref readonly var c in frame.Commands)
+    /// <summary>
+    /// Brings the window's picture, kept between frames in a target of the back buffer's size, up to
+    /// <paramref name="frame"/> and copies it to the back buffer: only the damaged canvas rectangles are painted
+    /// again unless <paramref name="whole"/>. Filling pixels is nearly all a software renderer's work, so a few
+    /// balloons moving over a still screen cost a few balloons and one copy, not every layer of the screen.
+    /// </summary>
+    public void Present(DrawList frame, bool whole, IReadOnlyList<RectF> damage)
+    {
+        SweepDisposed();
+        var pp = device.PresentationParameters;
+        if (kept == null || kept.Width != pp.BackBufferWidth || kept.Height != pp.BackBufferHeight)
         {
-            if (c.Texture.IsDisposed || c.Source.Width <= 0 || c.Source.Height <= 0) continue;
-            var texture = GpuTexture(c.Texture);
-            var source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
-            // Origin is a point of the source; mirrored, that point sits at the other end of the drawn quad.
-            var originX = (c.FlipX ? 1f - c.Origin.X : c.Origin.X) * c.Source.Width;
-            var origin = new Vector2(originX, c.Origin.Y * c.Source.Height);
-            var scale = new Vector2(c.Size.X / c.Source.Width, c.Size.Y / c.Source.Height);
-            batch.Draw(texture, new Vector2(c.Position.X, c.Position.Y), source, Premultiply(c.Tint), c.Rotation,
-                origin, scale, c.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
+            kept?.Dispose();
+            kept = new RenderTarget2D(device, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color,
+                DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            keptStale = true;
+        }
+        var clip = Clip ?? new Rectangle(0, 0, kept.Width, kept.Height);
+        if (whole)
+        {
+            // A frame changed all over gains nothing from the kept picture: straight to the back buffer.
+            device.Clear(XnaColor.Black);
+            device.ScissorRectangle = clip;
+            DrawCommands(frame, null);
+            keptStale = true;
+            return;
+        }
+        device.SetRenderTarget(kept);
+        if (keptStale)
+        {
+            device.Clear(XnaColor.Black);
+            device.ScissorRectangle = clip;
+            DrawCommands(frame, null);
+            keptStale = false;
+        }
+        else
+        {
+            foreach (var d in damage)
+            {
+                var area = Rectangle.Intersect(ToTarget(d), clip);
+                if (area.Width <= 0 || area.Height <= 0) continue;
+                device.ScissorRectangle = area;
+                DrawCommands(frame, d);
+            }
+        }
+        device.SetRenderTarget(null);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(kept, Vector2.Zero, XnaColor.White);
+        batch.End();
+    }
+
+    /// <summary>A canvas rectangle in target pixels, grown to whole pixels.</summary>
+    private Rectangle ToTarget(RectF r)
+    {
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), Transform);
+        var b = Vector2.Transform(new Vector2(r.Right, r.Bottom), Transform);
+        var x = (int)MathF.Floor(MathF.Min(a.X, b.X));
+        var y = (int)MathF.Floor(MathF.Min(a.Y, b.Y));
+        return new Rectangle(x, y, (int)MathF.Ceiling(MathF.Max(a.X, b.X)) - x, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y)) - y);
+    }
+
+    /// <summary>
+    /// The frame's quads (those touching <paramref name="within"/>, when given) over its background. An opaque
+    /// first layer over the whole canvas, such as the sky, hides the background and needs no blending.
+    /// </summary>
+    private void DrawCommands(DrawList frame, RectF? within)
+    {
+        var commands = frame.Commands;
+        var first = 0;
+        var rasterizer = Clip != null || within != null ? Clipped : RasterizerState.CullNone;
+        if (commands.Length > 0 && CoversCanvasOpaque(commands[0], frame))
+        {
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, rasterizer, null, Transform);
+            Draw(commands[0]);
+            batch.End();
+            first = 1;
+        }
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer, null, Transform);
+        // The bars outside the canvas stay the cleared black; the canvas gets the scene's background.
+        if (first == 0) batch.Draw(white, new Rectangle(0, 0, frame.CanvasWidth, frame.CanvasHeight), Premultiply(frame.Background));
+        for (var i = first; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (within is { } w && !Touches(RepaintCheck.Bounds(c), w)) continue;
+            Draw(c);
         }
         batch.End();
+    }
+
+    private static bool Touches(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private void Draw(in DrawCommand c)
+    {
+        if (c.Texture.IsDisposed || c.Source.Width <= 0 || c.Source.Height <= 0) return;
+        var texture = GpuTexture(c.Texture);
+        var source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
+        // Origin is a point of the source; mirrored, that point sits at the other end of the drawn quad.
+        var originX = (c.FlipX ? 1f - c.Origin.X : c.Origin.X) * c.Source.Width;
+        var origin = new Vector2(originX, c.Origin.Y * c.Source.Height);
+        var scale = new Vector2(c.Size.X / c.Source.Width, c.Size.Y / c.Source.Height);
+        batch.Draw(texture, new Vector2(c.Position.X, c.Position.Y), source, Premultiply(c.Tint), c.Rotation,
+            origin, scale, c.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
+    }
+
+    /// <summary>An unturned, untinted quad of fully opaque pixels that covers the whole canvas.</summary>
+    private bool CoversCanvasOpaque(in DrawCommand c, DrawList frame)
+    {
+        if (c.Rotation != 0 || c.Tint.A < 1 || c.Texture.IsDisposed || c.Source.Width <= 0 || c.Source.Height <= 0) return false;
+        var left = c.Position.X - c.Origin.X * c.Size.X;
+        var top = c.Position.Y - c.Origin.Y * c.Size.Y;
+        if (left > 0 || top > 0 || left + c.Size.X < frame.CanvasWidth || top + c.Size.Y < frame.CanvasHeight) return false;
+        var key = (c.Texture.Id, c.Texture.Version, c.Source);
+        if (!opaque.TryGetValue(key, out var known)) opaque[key] = known = AllOpaque(c.Texture, c.Source);
+        return known;
+    }
+
+    private static bool AllOpaque(Texture texture, RectI source)
+    {
+        if (texture.PixelsReleased) return false;
+        var pixels = texture.Pixels;
+        for (var y = source.Y; y < source.Bottom; y++)
+        {
+            var at = (y * texture.Width + source.X) * 4 + 3;
+            for (var x = 0; x < source.Width; x++, at += 4)
+                if (pixels[at] != 255) return false;
+        }
+        return true;
     }
 
     /// <summary>Engine colours are straight; the blend expects premultiplied ones, like the pixels.</summary>
@@ -76,13 +193,21 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     {
         if (uploaded.TryGetValue(texture.Id, out var known))
         {
-            if (known.Version == texture.Version) return known.Gpu;
+            // A released picture cannot change again: what the GPU holds stays right.
+            if (known.Version == texture.Version || texture.PixelsReleased) return known.Gpu;
+            if (known.Gpu.Width != texture.Width || known.Gpu.Height != texture.Height)
+            {
+                known.Gpu.Dispose();
+                uploaded.Remove(texture.Id);
+                return GpuTexture(texture);
+            }
             known.Gpu.SetData(texture.Pixels);
             uploaded[texture.Id] = known with { Version = texture.Version };
             return known.Gpu;
         }
         var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
         gpu.SetData(texture.Pixels);
+        if (texture.FreeAfterUpload) texture.ReleasePixels();
         uploaded[texture.Id] = new Uploaded(new WeakReference<Texture>(texture), gpu, texture.Version);
         return gpu;
     }
@@ -99,12 +224,14 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             uploaded[id].Gpu.Dispose();
             uploaded.Remove(id);
         }
+        if (gone.Count > 0 || opaque.Count > 256) opaque.Clear();
     }
 
     public void Dispose()
     {
         foreach (var u in uploaded.Values) u.Gpu.Dispose();
         uploaded.Clear();
+        kept?.Dispose();
         white.Dispose();
         batch.Dispose();
     }

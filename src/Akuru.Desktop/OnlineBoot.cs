@@ -13,8 +13,8 @@ namespace Akuru.Desktop;
 /// </summary>
 internal static class OnlineBoot
 {
-    /// <summary>Starts our own server when the settings name none; null when one is configured.</summary>
-    public static Task<LeaderboardHandle?> StartServer(GameSettings settings, Log log)
+    /// <summary>Starts our own server, once <paramref name="after"/> is done, when the settings name none; null when one is configured.</summary>
+    public static Task<LeaderboardHandle?> StartServer(GameSettings settings, Log log, Task? after = null)
     {
         IReadOnlyDictionary<string, string?> shared;
         try
@@ -29,6 +29,7 @@ internal static class OnlineBoot
         }
         return Task.Run(async () =>
         {
+            if (after != null) await after;
             var handle = await LeaderboardHost.StartAsync(new LeaderboardHostOptions
             {
                 Settings = shared,

@@ -34,7 +34,7 @@ try
     var services = DesktopServices.Create(options, log, audio);
     settings = Akuru.Platform.GameSettings.Load(log: log);
     DesktopServices.UseLogLevel(settings, log);
-    assets = ProceduralAssets.Make(services.TextRasterizer!);
+    assets = ProceduralAssets.MakeSplashFirst(services.TextRasterizer!);
     engine = GameBoot.Create(services, assets, settings.Cipher);
     Akuru.Game.Ads.AdServices.UseHouseAds(engine, Akuru.Platform.Ads.AdsSettings.From(settings, log));
     Akuru.Game.Shell.ShellServices.Configure(keyboardSite: settings.KeyboardSite, speakLetters: settings.SpeakLetters(log));
@@ -62,11 +62,15 @@ if (!DisplayCheck.HasDisplay())
 
 log.Info($"Akuru {engine.Application.version} starting");
 Akuru.Game.Shell.ShellServices.Configure(voices: Akuru.Game.Shell.VoiceBook.Load(Akuru.Game.Shell.VoiceBook.DefaultFolder, log));
-// Our own server starts beside the window; the game connects to it when it answers.
-var server = OnlineBoot.StartServer(settings, log);
-OnlineBoot.Connect(engine, settings, assets, server, log);
-GameBoot.Start(engine, options.Scene);
-using var game = new AkuruGame(engine, options);
+// The first scene is painted and built while the window and its GL device open.
+using var game = new AkuruGame(engine, options) { Opening = Task.Run(() => GameBoot.Start(engine, options.Scene)) };
+Task<Akuru.Server.Hosting.LeaderboardHandle?>? server = null;
+game.Opened = () =>
+{
+    // Our own server starts once the first picture is up, so the two do not race; the game connects when it answers.
+    server = OnlineBoot.StartServer(settings, log, after: game.FirstFrameShown);
+    OnlineBoot.Connect(engine, settings, assets, server, log);
+};
 try
 {
     game.Run();

@@ -8,26 +8,58 @@ namespace Akuru.Game;
 /// <summary>Paints the art and synthesizes the sounds once at start, for the desktop, the tests and the benchmarks alike.</summary>
 public static class ProceduralAssets
 {
+    /// <summary>Everything, painted before it returns.</summary>
     public static GameAssets Make(ITextRasterizer text)
     {
-        // The painters and the synthesizer share nothing, so they work side by side; only the letters need the
-        // text rasteriser, and that stays on this thread.
-        var levelArt = Task.Run(() => new LevelArt(text));
-        var bonusArt = Task.Run(() => new BonusArt());
-        var selectArt = Task.Run(() => new SelectArt());
-        var freeModeArt = Task.Run(() => new FreeModeArt(text));
-        var soundBook = Task.Run(() =>
+        var art = new ArtBook(text);
+        return Rest(text, art, Look(art));
+    }
+
+    /// <summary>
+    /// Returns at once: the splash's pictures (sky, clouds, balloons) are painted first, beside whatever the caller
+    /// does meanwhile (opening the window), and the rest in the background while the splash shows. A scene that
+    /// needs a piece waits for it.
+    /// </summary>
+    public static GameAssets MakeSplashFirst(ITextRasterizer text)
+    {
+        var art = Task.Run(() => new ArtBook(text));
+        var splash = Task.Run(async () =>
+        {
+            var book = await art;
+            return new SplashPictures(Look(book), book.Sky, book.Clouds);
+        });
+        var rest = Task.Run(async () =>
+        {
+            var all = Rest(text, await art, (await splash).Look, oneByOne: true);
+            // The painters' scratch bitmaps are garbage now; give their memory back once, while the splash shows.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            return all;
+        });
+        return GameAssets.Later(splash, rest);
+    }
+
+    private static BalloonLook Look(ArtBook art) =>
+        new(art.BalloonGreen, art.BalloonOrange, art.BalloonRed, art.BalloonYellow, art.Letter,
+            art.Glint, art.PopFrames, art.Spark, art.Shred) { String = art.BalloonString };
+
+    private static GameAssets Rest(ITextRasterizer text, ArtBook art, BalloonLook look, bool oneByOne = false)
+    {
+        // The painters and the synthesizer share nothing, so they can work side by side; behind the splash there
+        // is time to spare, and one at a time their scratch memory never piles up.
+        Task<T> Run<T>(Func<T> make) => oneByOne ? Task.FromResult(make()) : Task.Run(make);
+        var levelArt = Run(() => new LevelArt(text));
+        var bonusArt = Run(() => new BonusArt());
+        var selectArt = Run(() => new SelectArt());
+        var freeModeArt = Run(() => new FreeModeArt(text));
+        var soundBook = Run(() =>
         {
             var book = new SoundBook();
             _ = book.Music;
             return book;
         });
-        var shellArt = Task.Run(() => new ShellArt());
-        var art = new ArtBook(text);
+        var shellArt = Run(() => new ShellArt());
         var level = levelArt.Result;
         var sounds = soundBook.Result;
-        var look = new BalloonLook(art.BalloonGreen, art.BalloonOrange, art.BalloonRed, art.BalloonYellow, art.Letter,
-            art.Glint, art.PopFrames, art.Spark, art.Shred) { String = art.BalloonString };
         return new GameAssets
         {
             Look = look,

@@ -33,7 +33,7 @@ public sealed class WindowTests(BuiltGame game)
         shot.DistinctColours(340, 0, 320, 600).ShouldBeGreaterThan(100, run.Output);
     }
 
-    private static Picture Xwd(IReadOnlyDictionary<string, string?> env, string window)
+    internal static Picture Xwd(IReadOnlyDictionary<string, string?> env, string window)
     {
         var file = Path.Combine(Path.GetTempPath(), $"akuru-window-{Guid.NewGuid():N}.xwd");
         try

@@ -21,20 +21,48 @@ public sealed class Texture : IDisposable
 
     public int Id { get; }
     public string Name { get; }
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
     /// <summary>Premultiplied RGBA, row after row from the top.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels { get; private set; }
     /// <summary>Raised by whoever changes <see cref="Pixels"/>, so the renderer knows to upload again.</summary>
     public int Version { get; private set; }
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// Set by an owner whose picture is complete: once the renderer has its own copy, the bytes here are let go
+    /// (<see cref="Pixels"/> is then empty), so a picture on screen is not kept twice.
+    /// </summary>
+    public bool FreeAfterUpload { get; set; }
+
+    public bool PixelsReleased { get; private set; }
+
+    /// <summary>Called by the renderer once it holds the picture, when <see cref="FreeAfterUpload"/> is set.</summary>
+    public void ReleasePixels()
+    {
+        if (!FreeAfterUpload) throw new InvalidOperationException($"{Name}: its pixels are still needed");
+        Pixels = Array.Empty<byte>();
+        PixelsReleased = true;
+    }
+
     public void MarkChanged() => Version++;
+
+    /// <summary>Keeps only the top-left <paramref name="width"/> × <paramref name="height"/> pixels; the rest was never used.</summary>
+    internal void CropTo(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width > Width || height > Height) throw new ArgumentOutOfRangeException(nameof(width), "a crop must fit the texture");
+        if (width == Width && height == Height) return;
+        var kept = new byte[width * height * 4];
+        for (var row = 0; row < height; row++) Array.Copy(Pixels, row * Width * 4, kept, row * width * 4, width * 4);
+        (Pixels, Width, Height) = (kept, width, height);
+        MarkChanged();
+    }
 
     /// <summary>A standalone copy of a sprite's region, for elements that show whole textures.</summary>
     public static Texture FromSprite(Sprite sprite)
     {
         var src = sprite.Source;
+        if (sprite.Texture.PixelsReleased) throw new InvalidOperationException($"{sprite.Name}: its page's pixels now live only in the renderer");
         var tex = new Texture(src.Width, src.Height, null, sprite.Name);
         var from = sprite.Texture.Pixels;
         for (var row = 0; row < src.Height; row++)

@@ -82,6 +82,17 @@ public sealed class TextureAtlas
         return new Sprite(page.Texture, new RectI(x + Padding, y + Padding, width, height), pixelsPerUnit, spriteName, pivot);
     }
 
+    /// <summary>
+    /// Cuts each page down to the part its pictures use, for an atlas whose pictures are all in: a page of a few
+    /// buttons need not keep a 2048-pixel square in memory, nor make the renderer keep one. Pictures added later
+    /// go to a fresh page. Unless <paramref name="keepPixels"/>, a trimmed page's pixels are let go once the
+    /// renderer holds them; keep them where something still paints from the pictures.
+    /// </summary>
+    public void Trim(bool keepPixels = false)
+    {
+        foreach (var page in pages) page.Trim(!keepPixels);
+    }
+
     private (Page page, int x, int y) Place(int w, int h)
     {
         foreach (var page in pages)
@@ -123,6 +134,19 @@ public sealed class TextureAtlas
         private readonly List<Segment> skyline = new() { new Segment(0, 0, texture.Width) };
 
         public Texture Texture { get; } = texture;
+
+        public void Trim(bool freeAfterUpload)
+        {
+            var used = skyline.Where(s => s.Y > 0).ToList();
+            if (used.Count == 0) return;
+            var height = used.Max(s => s.Y);
+            var width = used.Max(s => s.X + s.Width);
+            Texture.CropTo(width, height);
+            Texture.FreeAfterUpload = freeAfterUpload;
+            // Nothing more fits on a trimmed page.
+            skyline.Clear();
+            skyline.Add(new Segment(0, height, width));
+        }
 
         public bool TryPlace(int w, int h, out int x, out int y)
         {

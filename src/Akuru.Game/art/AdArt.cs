@@ -37,6 +37,8 @@ public sealed class AdArt
         Tile = Add(SelectArt.Tile(PanelButtonPainter.Orange, Ui), "ad level tile");
         Balloons = new[] { BalloonPainter.Green, BalloonPainter.Orange, BalloonPainter.Red, BalloonPainter.Yellow }
             .Select((c, i) => Balloon(c, $"ad balloon {i + 1}")).ToList();
+        // All its pictures are in: the pages shrink to what they hold.
+        ui.Trim();
     }
 
     /// <summary>Deep evening blue to violet with soft lights in the balloons' colours, 600 × 1024 on screen.</summary>

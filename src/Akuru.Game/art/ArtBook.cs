@@ -60,6 +60,8 @@ public sealed class ArtBook
         ScoreBadge = Add(ui, UiPainter.ScoreBadge(UiPixelsPerUnit), "score badge");
         Button = Add(ui, UiPainter.Button(UiPixelsPerUnit), "button");
         Key = Add(ui, UiPainter.Key(UiPixelsPerUnit), "key");
+        // The interface page is complete; the world page still takes letters.
+        ui.Trim();
     }
 
     /// <summary>Glossy bodies about 1.1 × 1.3 units with a knot below; the pivot is the body's centre.</summary>

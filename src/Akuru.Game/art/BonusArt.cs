@@ -27,6 +27,9 @@ public sealed class BonusArt
             using var frame = BonusPainter.TimeFrame(i, TimeFrameCount, ArtBook.SoftPixelsPerUnit);
             return world.Add(frame.Bitmap, ArtBook.SoftPixelsPerUnit, $"time bonus {i + 1}");
         }).ToList();
+        // All its pictures are in: the pages shrink to what they hold. Its bodies may still be painted over with
+        // letters, so their pixels stay.
+        world.Trim(keepPixels: true);
     }
 
     /// <summary>

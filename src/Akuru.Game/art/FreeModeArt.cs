@@ -41,6 +41,8 @@ public sealed class FreeModeArt
         using (var key = CloudPainter.SpaceBar(Ui)) SpaceKey = ui.Add(key.Bitmap, Ui, "space bar");
         using (var close = CloudPainter.CloseButton(Ui)) CloseButton = ui.Add(close.Bitmap, Ui, "close button");
         using (var bunch = CloudPainter.Bunch(Ui)) Bunch = ui.Add(bunch.Bitmap, Ui, "balloon bunch");
+        // All its interface pictures are in; the world page still takes lettered balloons.
+        ui.Trim();
     }
 
     /// <summary>A plump violet cloud about 2.1 × 1.4 units, gold-rimmed and starred; its pivot is where its letter goes.</summary>

@@ -56,6 +56,9 @@ public sealed class LevelArt
         CharacterWalk = CharacterPoses.Walk.Select((p, i) => Character(p, $"siya walk {i + 1}")).ToList();
         CharacterTalk = CharacterPoses.Talk.Select((p, i) => Character(p, $"siya talk {i + 1}")).ToList();
         CharacterIdle = Character(CharacterPoses.Idle, "siya idle");
+        // All its pictures are in: the pages shrink to what they hold.
+        ui.Trim();
+        world.Trim();
     }
 
     /// <summary>

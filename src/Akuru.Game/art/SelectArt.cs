@@ -35,6 +35,8 @@ public sealed class SelectArt
         var starPpu = 2 * SmallStarSize / PanelPainter.StarSize;
         using (var empty = PanelPainter.Star(false, starPpu)) SmallStarEmpty = Standalone(empty, "small star empty");
         using (var filled = PanelPainter.Star(true, starPpu)) SmallStarFilled = Standalone(filled, "small star filled");
+        // All its pictures are in: the pages shrink to what they hold.
+        ui.Trim();
     }
 
     public Sprite OpenTile { get; }

@@ -26,6 +26,8 @@ public sealed class ShellArt
         Invite = Add(PanelButtonPainter.Blue, ShellIcons.Envelope, "invite button");
         Keyboard = Add(PanelButtonPainter.Purple, ShellIcons.Keyboard, "keyboard button");
         Close = Add(PanelButtonPainter.Orange, ShellIcons.Cross, "close button");
+        // All its pictures are in: the pages shrink to what they hold.
+        ui.Trim();
     }
 
     public Sprite MusicOn { get; }

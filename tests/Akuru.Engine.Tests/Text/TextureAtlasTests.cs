@@ -66,6 +66,34 @@ public class TextureAtlasTests
     }
 
     [Fact]
+    public void A_trimmed_page_keeps_just_the_pixels_its_pictures_use_and_later_pictures_go_to_a_new_page()
+    {
+        var atlas = new TextureAtlas(pageSize: 256);
+        var red = atlas.Add(Solid(30, 20, 200, 0, 0), 30, 20, 1f, "red");
+        var blue = atlas.Add(Solid(10, 40, 0, 0, 200), 10, 40, 1f, "blue");
+        var page = red.Texture;
+        var version = page.Version;
+
+        atlas.Trim();
+
+        // Side by side with their padding: 30 + 10 + 4 * 2 wide, as tall as the taller one, 40 + 2 * 2.
+        (page.Width, page.Height).ShouldBe((48, 44));
+        page.Pixels.Length.ShouldBe(48 * 44 * 4);
+        page.Version.ShouldBeGreaterThan(version, "the renderer must upload the smaller page");
+        page.FreeAfterUpload.ShouldBeTrue("a complete page need not stay in memory beside the renderer's copy");
+        foreach (var (sprite, colour) in new[] { (red, new byte[] { 200, 0, 0, 255 }), (blue, new byte[] { 0, 0, 200, 255 }) })
+        {
+            var s = sprite.Source;
+            Pixel(page, s.X, s.Y).ShouldBe(colour);
+            Pixel(page, s.Right - 1, s.Bottom - 1).ShouldBe(colour);
+        }
+
+        var late = atlas.Add(Solid(5, 5, 0, 200, 0), 5, 5, 1f, "late");
+        late.Texture.ShouldNotBe(page);
+        atlas.Pages.Count.ShouldBe(2);
+    }
+
+    [Fact]
     public void Each_add_marks_its_page_changed_for_the_renderer()
     {
         var atlas = new TextureAtlas(pageSize: 64);

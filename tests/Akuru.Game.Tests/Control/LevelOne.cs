@@ -14,14 +14,15 @@ internal sealed class LevelOne : IDisposable
 {
     private readonly string folder;
 
-    public LevelOne(int seed = 5, bool tutorialSeen = true, string? folder = null, int level = 1, Action<GameEngine>? beforeStart = null)
+    public LevelOne(int seed = 5, bool tutorialSeen = true, string? folder = null, int level = 1, Action<GameEngine>? beforeStart = null,
+        ITextRasterizer? text = null)
     {
         this.folder = folder ?? Directory.CreateTempSubdirectory("akuru-level1-").FullName;
         Log = new Log();
         Prefs = new PreferenceStore(Path.Combine(this.folder, "prefs.json"), Log);
         if (tutorialSeen) Prefs.SetInt(PreferenceKeys.HowPlay, 1);
         for (var n = 1; n <= 20; n++) DecriptData.Level(n) = 0;
-        var engine = GameBoot.Create(new EngineServices { Seed = seed, AudioDevice = Audio, Preferences = Prefs, Log = Log }, PlainAssets.Assets(), BestScoreStoreTests.TestCipher);
+        var engine = GameBoot.Create(new EngineServices { Seed = seed, AudioDevice = Audio, Preferences = Prefs, Log = Log, TextRasterizer = text }, PlainAssets.Assets(), BestScoreStoreTests.TestCipher);
         destroyer.reset(engine.Time);
         // Every test gets an ads layer of its own, which a test may replace before the level asks it for ads.
         AdsControl.ResetState();

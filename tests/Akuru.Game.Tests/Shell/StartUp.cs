@@ -40,11 +40,13 @@ internal sealed class FakeNetwork : INetworkStatus
 internal sealed class StartUp : IDisposable
 {
     private readonly string folder;
+    private readonly ITextRasterizer? text;
 
     /// <param name="voiceHeard">Siya's spoken welcome was heard on an earlier start (false: the very first start).</param>
     public StartUp(string? returningPlayer = null, bool online = true, string keyboardSite = "", IAudioDevice? device = null,
-        bool voiceHeard = true, string? folderOfEarlierRun = null)
+        bool voiceHeard = true, string? folderOfEarlierRun = null, ITextRasterizer? text = null)
     {
+        this.text = text;
         folder = folderOfEarlierRun ?? Directory.CreateTempSubdirectory("akuru-startup-").FullName;
         Social.ReturningPlayerName = returningPlayer;
         Network.Reachability = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
@@ -63,7 +65,7 @@ internal sealed class StartUp : IDisposable
         Prefs = new PreferenceStore(Path.Combine(folder, "prefs.json"), Log);
         var services = new EngineServices
         {
-            Seed = 7, AudioDevice = device, Preferences = Prefs, Log = Log,
+            Seed = 7, AudioDevice = device, Preferences = Prefs, Log = Log, TextRasterizer = text,
             Application = new Application { version = "1.2.3", UrlOpener = Browser, Network = Network },
         };
         var engine = GameBoot.Create(services, PlainAssets.Assets(), BestScoreStoreTests.TestCipher);
