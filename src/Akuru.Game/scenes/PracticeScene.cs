@@ -26,13 +26,13 @@ internal static class PracticeScene
         var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
         var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
 
+        // The balloons' key caps go under the title and the header, as the balloons themselves do.
+        var legends = UiKit.Node(scene, canvas, "legends", 0, 0);
         if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, 74, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
         UiKit.Label(scene, canvas, "title", 300, 66, "Practice", 36, Color.White, bold: true, width: 240).outline = Color.FromRgb(0xB5562F);
         UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
         scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
 
-        // The balloons' key caps go under the header, as the balloons themselves do.
-        var legends = UiKit.Node(scene, canvas, "legends", 0, 0);
         var header = UiKit.Card(scene, canvas, "lettersCard", 300, 172, look, 540, 96).gameObject;
         var face = header.GetComponent<RawImage>()!;
         face.raycastTarget = false;
