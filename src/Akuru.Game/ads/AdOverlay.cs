@@ -190,8 +190,8 @@ internal struct AdOverlayParts
             var width = caps[k].Length > 2 ? 118f : 78f;
             var cap = UiKit.Picture(scene, key, "cap", left + width / 2, 0, art.Key, new Vector2(width, 82));
             left += width + 8;
-            // Caps print their letters as capitals.
-            var capText = UiKit.Label(scene, cap.gameObject, "letter", 0, -5, caps[k].ToUpperInvariant().Replace("ALTGR", "AltGr"), 34, UiKit.Navy, bold: true, width: width - 8, height: 56);
+            // Written as the on-screen keys write them (l, ⇧L), so a lowercase letter never reads as a shifted one.
+            var capText = UiKit.Label(scene, cap.gameObject, "letter", 0, -5, caps[k], 34, UiKit.Navy, bold: true, width: width - 8, height: 56);
             capText.shrinkToFit = true;
             // Each cap goes down in turn, so a sequence reads in its order.
             var length = 1.2f + 0.3f * (caps.Count - 1);

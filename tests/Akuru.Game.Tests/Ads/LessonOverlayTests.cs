@@ -61,7 +61,7 @@ public class LessonOverlayTests
         stage.Drawn("countdown")!.FindChild("seconds")!.GetComponent<Text>()!.text.ShouldBe("9");
         stage.Drawn("name")!.FindChild("romanised")!.GetComponent<Text>()!.text.ShouldBe(first.Name);
         stage.Drawn("key")!.Children.Where(c => c.name == "cap").Select(c => c.FindChild("letter")!.GetComponent<Text>()!.text)
-            .ShouldBe(first.Key.ToUpperInvariant().Split(' '));
+            .ShouldBe(first.Key.Split(' '), "the caps are written as the on-screen keys write them, so w never reads as ⇧W");
         stage.Drawn("adClose").ShouldNotBeNull("a video can be closed at any time");
     }
 
