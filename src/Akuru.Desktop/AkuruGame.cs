@@ -206,7 +206,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         box = Letterbox.Fit(frame.CanvasWidth, frame.CanvasHeight, pp.BackBufferWidth, pp.BackBufferHeight);
         renderer!.Transform = Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(box.X, box.Y, 0f);
         renderer.Clip = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        renderer.Present(frame, repaint.Whole, repaint.Damage);
+        renderer.Present(frame, repaint.Whole, repaint.Damage, repaint.UnchangedHead);
         base.Draw(gameTime);
     }
 

@@ -23,6 +23,10 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly List<int> gone = new();
     private readonly Dictionary<(int Id, int Version, RectI Source), bool> opaque = new();
     private RenderTarget2D? kept;
+    // The frame's first quads that have stopped changing (sky, hills, still clouds), painted once into one
+    // picture: a repaint copies it as a single opaque quad instead of blending every layer again.
+    private RenderTarget2D? backdrop;
+    private readonly StillLayers still = new();
     // The kept picture is behind the window's: the last frame went straight to the back buffer.
     private bool keptStale = true;
     private int framesSinceSweep;
@@ -59,24 +63,23 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     /// again unless <paramref name="whole"/>. Filling pixels is nearly all a software renderer's work, so a few
     /// balloons moving over a still screen cost a few balloons and one copy, not every layer of the screen.
     /// </summary>
-    public void Present(DrawList frame, bool whole, IReadOnlyList<RectF> damage)
+    public void Present(DrawList frame, bool whole, IReadOnlyList<RectF> damage, int unchangedHead = 0)
     {
         SweepDisposed();
         var pp = device.PresentationParameters;
         if (kept == null || kept.Width != pp.BackBufferWidth || kept.Height != pp.BackBufferHeight)
         {
             kept?.Dispose();
-            kept = new RenderTarget2D(device, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color,
-                DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            kept = NewTarget(pp.BackBufferWidth, pp.BackBufferHeight);
             keptStale = true;
         }
         var clip = Clip ?? new Rectangle(0, 0, kept.Width, kept.Height);
+        var from = Backdrop(frame, unchangedHead, clip);
         if (whole)
         {
             // A frame changed all over gains nothing from the kept picture: straight to the back buffer.
             device.Clear(XnaColor.Black);
-            device.ScissorRectangle = clip;
-            DrawCommands(frame, null);
+            Repaint(frame, clip, null, from);
             keptStale = true;
             return;
         }
@@ -84,8 +87,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         if (keptStale)
         {
             device.Clear(XnaColor.Black);
-            device.ScissorRectangle = clip;
-            DrawCommands(frame, null);
+            Repaint(frame, clip, null, from);
             keptStale = false;
         }
         else
@@ -94,14 +96,48 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             {
                 var area = Rectangle.Intersect(ToTarget(d), clip);
                 if (area.Width <= 0 || area.Height <= 0) continue;
-                device.ScissorRectangle = area;
-                DrawCommands(frame, d);
+                Repaint(frame, area, d, from);
             }
         }
         device.SetRenderTarget(null);
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         batch.Draw(kept, Vector2.Zero, XnaColor.White);
         batch.End();
+    }
+
+    private RenderTarget2D NewTarget(int width, int height) =>
+        new(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+
+    /// <summary>Paints <paramref name="area"/> (target pixels) of the frame, the still first quads from the backdrop.</summary>
+    private void Repaint(DrawList frame, Rectangle area, RectF? within, int from)
+    {
+        device.ScissorRectangle = area;
+        if (from > 0)
+        {
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Clipped);
+            batch.Draw(backdrop!, area, area, XnaColor.White);
+            batch.End();
+        }
+        DrawCommands(frame, within, from);
+    }
+
+    /// <summary>How many of the frame's first quads the backdrop holds, painting it again when it must.</summary>
+    private int Backdrop(DrawList frame, int unchangedHead, Rectangle clip)
+    {
+        if (backdrop != null && (backdrop.Width != kept!.Width || backdrop.Height != kept.Height))
+        {
+            backdrop.Dispose();
+            backdrop = null;
+            still.Forget();
+        }
+        if (!still.Next(unchangedHead)) return still.Held;
+        backdrop ??= NewTarget(kept!.Width, kept.Height);
+        device.SetRenderTarget(backdrop);
+        device.Clear(XnaColor.Black);
+        device.ScissorRectangle = clip;
+        DrawCommands(frame, null, 0, still.Held);
+        device.SetRenderTarget(null);
+        return still.Held;
     }
 
     /// <summary>A canvas rectangle in target pixels, grown to whole pixels.</summary>
@@ -118,22 +154,24 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     /// The frame's quads (those touching <paramref name="within"/>, when given) over its background. An opaque
     /// first layer over the whole canvas, such as the sky, hides the background and needs no blending.
     /// </summary>
-    private void DrawCommands(DrawList frame, RectF? within)
+    private void DrawCommands(DrawList frame, RectF? within, int from = 0, int to = int.MaxValue)
     {
         var commands = frame.Commands;
-        var first = 0;
+        var end = Math.Min(to, commands.Length);
+        var first = from;
         var rasterizer = Clip != null || within != null ? Clipped : RasterizerState.CullNone;
-        if (commands.Length > 0 && CoversCanvasOpaque(commands[0], frame))
+        if (from == 0 && end > 0 && CoversCanvasOpaque(commands[0], frame))
         {
             batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, rasterizer, null, Transform);
             Draw(commands[0]);
             batch.End();
             first = 1;
         }
+        if (first >= end && from > 0) return;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer, null, Transform);
         // The bars outside the canvas stay the cleared black; the canvas gets the scene's background.
         if (first == 0) batch.Draw(white, new Rectangle(0, 0, frame.CanvasWidth, frame.CanvasHeight), Premultiply(frame.Background));
-        for (var i = first; i < commands.Length; i++)
+        for (var i = first; i < end; i++)
         {
             ref readonly var c = ref commands[i];
             if (within is { } w && !Touches(RepaintCheck.Bounds(c), w)) continue;
@@ -232,6 +270,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         foreach (var u in uploaded.Values) u.Gpu.Dispose();
         uploaded.Clear();
         kept?.Dispose();
+        backdrop?.Dispose();
         white.Dispose();
         batch.Dispose();
     }

@@ -34,12 +34,16 @@ public sealed class RepaintCheck
     /// <summary>After a frame let through and not <see cref="Whole"/>: the canvas rectangles it changed.</summary>
     public IReadOnlyList<RectF> Damage => damage;
 
+    /// <summary>After a frame let through: how many of its first quads equal those of the frame drawn before it.</summary>
+    public int UnchangedHead { get; private set; }
+
     public void Invalidate() => lastCount = -1;
 
     /// <summary>True when <paramref name="frame"/> must be drawn; it is then remembered as the last frame drawn.</summary>
     public bool NeedsDrawing(DrawList frame)
     {
         damage.Clear();
+        UnchangedHead = 0;
         var commands = frame.Commands;
         if (lastCount < 0 || frame.CanvasWidth != lastWidth || frame.CanvasHeight != lastHeight || !frame.Background.Equals(lastBackground))
         {
@@ -51,6 +55,7 @@ public sealed class RepaintCheck
         var head = 0;
         while (head < n && head < m && SameAt(commands, head, head)) head++;
         if (head == n && n == m) return false;
+        UnchangedHead = head;
         var tail = 0;
         while (tail < n - head && tail < m - head && SameAt(commands, n - 1 - tail, m - 1 - tail)) tail++;
 

@@ -16,7 +16,9 @@ public sealed class KeyHint : Behaviour
     public Func<IEnumerable<LiveLetter>>? live;
 
     private GameObject? glow;
+    private Animator? pulse;
     private bool on;
+    private bool played;
 
     /// <summary>The glyph whose key glows now, or null.</summary>
     public string? Lit { get; private set; }
@@ -35,11 +37,16 @@ public sealed class KeyHint : Behaviour
     public override void Start()
     {
         glow = keys.FindChild(OnScreenKeyboard.GlowName);
+        pulse = glow?.GetComponent<Animator>();
         on = IsOn(Game.Prefs);
     }
 
     public override void Update()
     {
+        // The glow pulses through the opening lesson, before play first runs; once play has run, a stop (the
+        // pause or a result panel) holds it still with everything else, so a still panel costs no drawing.
+        if (Time.timeScale > 0) played = true;
+        if (pulse != null) pulse.enabled = !played || Time.timeScale > 0;
         var target = on ? Nearest() : null;
         if (target == Lit) return;
         Lit = target;

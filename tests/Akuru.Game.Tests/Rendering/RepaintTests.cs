@@ -37,6 +37,20 @@ public class RepaintTests
     }
 
     [Fact]
+    public void The_key_hint_glow_pulses_through_the_opening_lesson_while_time_stands()
+    {
+        using var level = new LevelOne(tutorialSeen: false, text: new FlatText());
+        var glow = () => level.Host.Engine.CurrentScene!.Find(Akuru.Game.Input.OnScreenKeyboard.GlowName);
+        for (var k = 0; k < 600 && glow()?.activeInHierarchy != true; k++) level.Host.Frame();
+        glow()!.activeInHierarchy.ShouldBeTrue("a key is lit during the lesson");
+        level.Host.Engine.Time.timeScale.ShouldBe(0f, "the lesson runs while play time stands");
+
+        var frames = new DrawnFrames(level.Host);
+        frames.Next();
+        frames.Count(OneSecond / 2).ShouldBeGreaterThan(OneSecond / 4);
+    }
+
+    [Fact]
     public void A_changed_label_on_the_still_pause_panel_draws_one_frame()
     {
         using var level = PausedLevel();
