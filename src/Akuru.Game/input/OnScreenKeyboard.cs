@@ -32,8 +32,7 @@ public static class OnScreenKeyboard
         // Drawn before the keys, so it shines around the key it is moved to.
         var glow = scene.Add(new GameObject(GlowName), root);
         glow.AddComponent(new Image { sprite = keySprite, size = new Vector2(KeyWidth + 14, KeyHeight + 14), color = Color.FromRgb(0xFFB703), raycastTarget = false });
-        // Game time: the glow rests with the balloons while the game is paused, so a still panel costs no drawing.
-        glow.AddComponent(new Animator { unscaledTime = false, runtimeAnimatorController = new AnimatorController("hint glow",
+        glow.AddComponent(new Animator { unscaledTime = true, runtimeAnimatorController = new AnimatorController("hint glow",
             new AnimationClip("glow", 0.9f, true, null, t => new AnimationPose(1.02f + 0.04f * MathF.Sin(t * MathF.Tau), 0, 0.85f + 0.15f * MathF.Sin(t * MathF.Tau)))) });
         glow.SetActive(false);
         for (var k = 0; k < distinct.Count; k++)
