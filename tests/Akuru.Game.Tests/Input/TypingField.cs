@@ -13,8 +13,13 @@ internal sealed class TypingField
 {
     public HeadlessHost Host { get; }
     public InputField Field { get; private set; } = null!;
-    public LetterJudge Judge { get; private set; } = null!;
+    public TypingChain Judge { get; private set; } = null!;
     public List<LiveLetter> InPlay { get; } = new();
+    /// <summary>The letters popped, in order.</summary>
+    public List<string> Popped { get; } = new();
+
+    /// <summary>What the keys made: the letter that popped last, else what the field holds.</summary>
+    public string Typed => Popped.Count > 0 ? Popped[^1] : Field.text;
 
     public TypingField(params string[] inPlay)
     {
@@ -23,8 +28,9 @@ internal sealed class TypingField
         {
             var canvas = LevelKit.Canvas(scene);
             Field = LevelKit.Field(scene, canvas, null);
-            Judge = scene.Find("letterJudge")!.GetComponent<LetterJudge>()!;
+            Judge = TypingChain.Of(Field)!;
             Judge.live = () => InPlay;
+            Judge.Add(new Recorder(Popped));
             scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { field = Field });
             for (var k = 0; k < inPlay.Length; k++)
                 InPlay.Add(new LiveLetter(scene.Add(new GameObject("stand-in " + inPlay[k]) { LocalPosition = new System.Numerics.Vector3(0, k, 0) }), inPlay[k], true));
@@ -57,6 +63,13 @@ internal sealed class TypingField
             Host.Press(key, modifiers);
         }
         return this;
+    }
+
+    private sealed class Recorder(List<string> popped) : ILetterFamily
+    {
+        public void Pop(string glyph) => popped.Add(glyph);
+
+        public bool Has(string glyph) => false;
     }
 
     /// <summary>Text from the system's input method, one piece a frame.</summary>
