@@ -43,25 +43,7 @@ internal sealed class TypingField
     /// <summary>Presses the keys a legend names ("l f d", "⇧T a", "AltGr w"), one frame each.</summary>
     public TypingField Keys(string legend)
     {
-        var tokens = legend.Split(' ');
-        for (var t = 0; t < tokens.Length; t++)
-        {
-            var token = tokens[t];
-            var modifiers = KeyModifiers.None;
-            if (token == "AltGr")
-            {
-                modifiers = KeyModifiers.AltGr;
-                token = tokens[++t];
-            }
-            else if (token.StartsWith('\u21E7'))
-            {
-                modifiers = KeyModifiers.Shift;
-                token = token[1..].ToLowerInvariant();
-            }
-            var key = KeyboardLayout.KeyOf(token);
-            key.ShouldNotBe(Key.None, $"no key {token}");
-            Host.Press(key, modifiers);
-        }
+        LegendKeys.Press(Host, legend);
         return this;
     }
 
@@ -81,5 +63,41 @@ internal sealed class TypingField
             Host.Frame();
         }
         return this;
+    }
+}
+
+/// <summary>Presses the keys a legend names, as a player reading it would.</summary>
+internal static class LegendKeys
+{
+    /// <summary>The presses of a legend ("l f d", "⇧T a", "AltGr w"): each key with its modifiers.</summary>
+    public static List<(Key Key, KeyModifiers Modifiers)> Of(string legend)
+    {
+        var presses = new List<(Key, KeyModifiers)>();
+        var tokens = legend.Split(' ');
+        for (var t = 0; t < tokens.Length; t++)
+        {
+            var token = tokens[t];
+            var modifiers = KeyModifiers.None;
+            if (token == "AltGr")
+            {
+                modifiers = KeyModifiers.AltGr;
+                token = tokens[++t];
+            }
+            else if (token.StartsWith('\u21E7'))
+            {
+                modifiers = KeyModifiers.Shift;
+                token = token[1..].ToLowerInvariant();
+            }
+            var key = KeyboardLayout.KeyOf(token);
+            key.ShouldNotBe(Key.None, $"no key {token}");
+            presses.Add((key, modifiers));
+        }
+        return presses;
+    }
+
+    /// <summary>Presses the legend's keys, one frame each.</summary>
+    public static void Press(HeadlessHost host, string legend)
+    {
+        foreach (var (key, modifiers) in Of(legend)) host.Press(key, modifiers);
     }
 }
