@@ -34,7 +34,7 @@ public sealed class TypingChain : Behaviour, ITypist
     public Func<IEnumerable<LiveLetter>>? live;
     /// <summary>The one question of whether play is stopped (intro, pause, panels, the end): then nothing pops.</summary>
     public Func<bool>? playStopped;
-    /// <summary>Free mode answers its offers with a typed space, so its field keeps spaces.</summary>
+    /// <summary>Free mode answers its offers with a typed space, so its field keeps spaces while play is stopped.</summary>
     public bool keepsSpace;
 
     private readonly List<ILetterFamily> families = new();

@@ -58,7 +58,8 @@ public sealed record TypingOutcome(TypingState State, IReadOnlyList<string> Pops
 /// it, unless it also begins a longer letter in play: then it waits <see cref="HoldSeconds"/> for a key that goes on with
 /// it. A text that can still become a letter in play waits for its next key. Anything else is one mistake, shown for
 /// <see cref="ClearSeconds"/>. A key that cannot go on with what waits leaves it to count on its own (it pops, or it is
-/// one mistake) and starts the next letter. Spaces are no letters: dropped, unless the scene keeps them for its offers.
+/// one mistake) and starts the next letter. Spaces are no letters: dropped, unless the scene keeps them for the offers
+/// it stops play for.
 /// Nothing pops and nothing is judged while play is stopped.
 /// </summary>
 public static class TypingModel
@@ -140,8 +141,8 @@ public static class TypingModel
         {
             if (typed.Any(char.IsWhiteSpace))
             {
-                // Free mode answers its offers with a space: it goes in as typed, for the offer to read.
-                if (keepsSpace) return TypingState.Empty with { Field = (state.Wait == FieldWait.Shown ? "" : state.Field) + typed };
+                // Free mode answers its offers, which stop play, with a space: it goes in as typed, for the offer to read.
+                if (keepsSpace && stopped) return TypingState.Empty with { Field = (state.Wait == FieldWait.Shown ? "" : state.Field) + typed };
                 typed = new string(typed.Where(c => !char.IsWhiteSpace(c)).ToArray());
             }
             if (typed.Length == 0) return state;

@@ -45,7 +45,7 @@ internal static class FreeModeScene
         var pop = scene.Add(new GameObject("popSound"));
         pop.AddComponent(new AudioSource { clip = assets.PopSound });
 
-        // The offers are answered with a typed space, so this field keeps it.
+        // The offers, which stop play, are answered with a typed space, so this field keeps it then.
         Input.TypingChain.Of(field)!.keepsSpace = true;
         var cloud = Cloud(scene, assets, free, field, pop);
         Balloons(scene, assets, free, field, pop, glyphs);

@@ -123,6 +123,23 @@ public class TypingRowsTests
     }
 
     [Fact]
+    public void In_free_mode_a_space_in_play_never_blocks_the_field_and_the_offers_still_take_it()
+    {
+        using var mistakes = new Mistakes();
+        using var game = new Tests.FreeMode.FreeModeGame().UntilPlay();
+        var balloon = game.BalloonOf(0);
+        game.Host.Press(Key.Space);
+        game.Host.Press(Key.O);
+        LevelInPlay.Popped(balloon).ShouldBeTrue();
+        mistakes.Seen.ShouldBeEmpty();
+        game.PopCloud();
+        game.Cloud.bonuspanelshow.ShouldBeTrue();
+        game.Host.Press(Key.Space);
+        game.Host.Frame();
+        game.Cloud.bonuspanelshow.ShouldBeFalse();
+    }
+
+    [Fact]
     public void The_next_letter_within_three_tenths_of_a_second_of_a_bonus_pop_starts_fresh_and_nothing_is_booked_against_the_bonus()
     {
         using var mistakes = new Mistakes();
