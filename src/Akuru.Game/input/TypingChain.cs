@@ -68,7 +68,12 @@ public sealed class TypingChain : Behaviour, ITypist
 
     void ITypist.Backspace() => Run(TypingEvent.Backspace);
 
-    public override void Update() => Run(TypingEvent.Tick);
+    public override void Update()
+    {
+        // Time changes nothing in an empty field that waits for nothing; most frames stop here.
+        if (state.Wait == FieldWait.None && state.Field.Length == 0 && field.text.Length == 0 && state.Stopped == Stopped()) return;
+        Run(TypingEvent.Tick);
+    }
 
     private bool TakenAtOnce(string text) => families.Any(f => f.TakesEveryLetter && f.Has(text));
 

@@ -75,7 +75,7 @@ public static class TypingModel
     {
         var run = new Run(live, now, takenAtOnce);
         state = Resume(state, stopped);
-        if (!stopped) state = run.Expire(state);
+        state = run.Expire(state, stopped);
         state = e.Kind switch
         {
             TypingEventKind.Text => run.Text(state, e.Text, stopped, keepsSpace),
@@ -122,12 +122,13 @@ public static class TypingModel
         private bool GoesOn(string text) => text.Length > 0 && (IsLive(text) || Leads(text));
 
         /// <summary>Time's effects: a held letter pops when its wait is over or nothing longer is left for it; a beginning nothing can take is a mistake; a shown result goes.</summary>
-        public TypingState Expire(TypingState state)
+        public TypingState Expire(TypingState state, bool stopped)
         {
+            // What is shown goes in real time, paused or not; nothing counts while play is stopped.
+            if (state.Wait == FieldWait.Shown && now >= state.Until) return TypingState.Empty with { Stopped = state.Stopped };
+            if (stopped) return state;
             switch (state.Wait)
             {
-                case FieldWait.Shown when now >= state.Until:
-                    return TypingState.Empty;
                 case FieldWait.Held when now >= state.Until || !Leads(state.Field):
                     return IsLive(state.Field) ? Pop(state.Field) : Leads(state.Field) ? Beginning(state.Field) : Mistake(state.Field);
                 case FieldWait.Beginning when !Leads(state.Field):
