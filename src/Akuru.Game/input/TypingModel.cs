@@ -35,6 +35,8 @@ public sealed record TypingState
     public TypingMistake? Mistake { get; init; }
     /// <summary>Whether play was stopped at the last event.</summary>
     public bool Stopped { get; init; }
+    /// <summary>The letter that counted just before this beginning, which repeats it: left unfinished, it costs nothing.</summary>
+    public string? Echo { get; init; }
 
     /// <summary>A text someone else put in the field: it composes with the next key like one typed while play was stopped.</summary>
     public TypingState Adopt(string text) => Empty with { Field = text, Stopped = Stopped };
@@ -132,7 +134,8 @@ public static class TypingModel
                 case FieldWait.Held when now >= state.Until || !Leads(state.Field):
                     return IsLive(state.Field) ? Pop(state.Field) : Leads(state.Field) ? Beginning(state.Field) : Mistake(state.Field);
                 case FieldWait.Beginning when !Leads(state.Field):
-                    return IsLive(state.Field) ? Pop(state.Field) : Mistake(state.Field);
+                    if (IsLive(state.Field)) return Pop(state.Field);
+                    return string.Equals(state.Echo, state.Field, StringComparison.Ordinal) ? TypingState.Empty : Mistake(state.Field);
                 default:
                     return state;
             }
@@ -151,6 +154,15 @@ public static class TypingModel
             var joined = TypedText.Compose(before, typed);
             var fresh = TypedText.Compose("", typed);
             if (stopped) return TypingState.Empty with { Field = GoesOn(joined) ? joined : fresh };
+            // The same letter again while it waits or pays may be the player making sure, or the start of a longer
+            // letter: it counts once, and if nothing goes on with it, it costs nothing.
+            if (state.Wait == FieldWait.Held && string.Equals(fresh, before, StringComparison.Ordinal))
+            {
+                Pop(before);
+                return Echo(Judge(fresh), fresh);
+            }
+            if (state is { Wait: FieldWait.Shown, Mistake: null } && string.Equals(fresh, state.Field, StringComparison.Ordinal))
+                return GoesOn(fresh) ? Echo(Judge(fresh), fresh) : state;
             if (before.Length == 0 || GoesOn(joined)) return Judge(before.Length == 0 ? fresh : joined);
             // A text the player did not type here (typed while play was stopped, or put there by the scene) costs nothing.
             if (state.Wait == FieldWait.None) return Judge(fresh);
@@ -162,7 +174,7 @@ public static class TypingModel
                 return Judge(fresh);
             }
             if (!GoesOn(fresh)) return Judge(joined);
-            Mistake(before);
+            if (!string.Equals(state.Echo, before, StringComparison.Ordinal)) Mistake(before);
             return Judge(fresh);
         }
 
@@ -185,6 +197,10 @@ public static class TypingModel
         }
 
         private static TypingState Beginning(string text) => new() { Field = text, Wait = FieldWait.Beginning };
+
+        /// <summary>A beginning that repeats the letter that has just counted: left unfinished, it costs nothing.</summary>
+        private static TypingState Echo(TypingState state, string letter) =>
+            state.Wait == FieldWait.Beginning ? state with { Echo = letter } : state;
 
         private TypingState Pop(string glyph)
         {

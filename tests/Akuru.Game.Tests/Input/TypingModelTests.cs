@@ -55,4 +55,18 @@ public class TypingModelTests
         next.Mistakes.ShouldBeEmpty();
         Tick(popped.State, 0.31).State.Field.ShouldBe("");
     }
+
+    [Theory]
+    [InlineData("ව", new[] { "ද", "ව" })]   // the player was making sure: the repeat costs nothing
+    [InlineData("\u0DD4", new[] { "ද", "දු" })] // it began the longer letter
+    public void The_same_letter_again_while_it_waits_counts_once(string then, string[] popped)
+    {
+        string[] live = ["ද", "දු", "ව"];
+        var first = Type(TypingState.Empty, "ද", 0, live);
+        first.State.Wait.ShouldBe(FieldWait.Held);
+        var again = Type(first.State, "ද", 0.1, live);
+        var last = Type(again.State, then, 0.2, live.Except(again.Pops).ToArray());
+        again.Pops.Concat(last.Pops).ShouldBe(popped);
+        again.Mistakes.Concat(last.Mistakes).ShouldBeEmpty();
+    }
 }
