@@ -88,6 +88,10 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
         { "a missing cipher password", ["--Cipher:Password="], "AKURU_CIPHER__PASSWORD" },
         { "a play address that is no web address", ["--Server:PlayAddress=javascript:alert(1)"], "Server:PlayAddress" },
         { "a database that cannot be made", ["--Database:SqliteFile=/proc/akuru/board.db"], "/proc/akuru/board.db" },
+        { "a token life past what a clock holds", ["--Accounts:TokenDays=3650000"], "Accounts:TokenDays" },
+        { "a token count past what a number holds", ["--Accounts:MostTokens=1e300"], "Accounts:MostTokens" },
+        { "a PostgreSQL connection string that is one word", ["--Database:PostgresConnection=garbage"], "Database:PostgresConnection" },
+        { "a PostgreSQL port that is no number", ["--Database:PostgresConnection=Host=127.0.0.1;Port=abc;Password=hunter2"], "Port" },
     };
 
     [Theory]
@@ -103,6 +107,52 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
         lines[0].ShouldContain(named);
         (run.Out + run.Err).ShouldNotContain("   at ");
         (run.Out + run.Err).ShouldNotContain("Exception");
+        (run.Out + run.Err).ShouldNotContain("hunter2");
+    }
+
+    [Theory]
+    [InlineData("AKURU_ACCOUNTS__TOKENDAYS", "3650000", "Accounts:TokenDays")]
+    [InlineData("AKURU_DATABASE__POSTGRESCONNECTION", "garbage", "Database:PostgresConnection")]
+    public void A_bad_setting_in_the_environment_is_one_line_and_exit_1(string variable, string value, string named)
+    {
+        var env = Environment();
+        env[variable] = value;
+        var run = Published.Run(server.Program, [], work, env, Limit);
+
+        run.Code.ShouldBe(1, run.Out + run.Err);
+        run.Err.Trim().ShouldStartWith("akuru-server: ");
+        run.Err.Trim().ShouldNotContain("\n");
+        run.Err.ShouldContain(named);
+        (run.Out + run.Err).ShouldNotContain("   at ");
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_every_setting_and_exits_0()
+    {
+        var run = Published.Run(server.Program, ["--help"], work, Environment(), TimeSpan.FromSeconds(20));
+
+        run.Code.ShouldBe(0, run.Err);
+        run.Out.ShouldStartWith("Usage: akuru-server");
+        foreach (var setting in new[] { "Cipher:Password", "Accounts:TokenDays", "Limits:MostConnectionsPerClient", "Server:KnownProxies" })
+            run.Out.ShouldContain(setting);
+        run.Err.ShouldBeEmpty();
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--Accounts:TokenDay=5")]
+    [InlineData("serve")]
+    [InlineData("--urls")]
+    public void An_unknown_option_is_refused_with_exit_2_before_anything_starts(string arg)
+    {
+        var run = Published.Run(server.Program, [arg], work, Environment(), TimeSpan.FromSeconds(20));
+
+        run.Code.ShouldBe(2, run.Out + run.Err);
+        var line = run.Err.Trim();
+        line.ShouldStartWith("akuru-server: ");
+        line.ShouldNotContain("\n");
+        line.ShouldContain("--help");
+        File.Exists(Path.Combine(work, "board.db")).ShouldBeFalse("nothing was started");
     }
 
     [Fact]

@@ -68,6 +68,7 @@ public static class LeaderboardHost
     /// </summary>
     public static async Task<int> RunAsync(string[] args)
     {
+        if (CommandLine.Check(args, Console.Out, Console.Error) is { } exit) return exit;
         try
         {
             // Kestrel is handed its addresses from the settings; left where the host reads them too, --urls and
