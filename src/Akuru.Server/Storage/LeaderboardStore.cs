@@ -258,6 +258,18 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
         return rows;
     }
 
+    /// <summary>The name and best a player of this social id keeps on a level, or null when it keeps none.</summary>
+    public async Task<BoardRow?> SharedResultAsync(string socialId, int level)
+    {
+        await using var c = await db.OpenAsync();
+        return await c.QuerySingleOrDefaultAsync<BoardRow>(
+            """
+            SELECT p.id AS PlayerId, p.name AS Name, p.social_id AS SocialId, s.score AS Score, 0 AS Rank
+            FROM players p JOIN scores s ON s.player_id = p.id AND s.level = @level
+            WHERE p.social_id = @socialId
+            """, new { socialId, level });
+    }
+
     /// <summary>A player's row and place on a level's board, kept like the board's first page.</summary>
     public async Task<BoardRow?> RowOfAsync(int level, long playerId)
     {

@@ -111,7 +111,7 @@ public static partial class SocialEndpoints
         var limit = LimitPattern().Match(http.Request.Query["fields"].ToString()) is { Success: true } m
             && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Math.Clamp(n, 1, 100) : 30;
         var rows = await store.TotalsAsync(limit);
-        return Results.Json(new { data = rows.Select(r => new { score = r.Score, user = new { id = r.SocialId, name = r.Name } }) });
+        return Results.Json(new { data = rows.Select(r => new { score = r.Score, user = new { id = r.SocialId, name = Pages.DisplayName.Clean(r.Name) } }) });
     }
 
     private static async Task<IResult> Picture(string id, HttpRequest request, LeaderboardStore store)
