@@ -168,6 +168,9 @@ public static class LeaderboardHost
         builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddHostedService(s => s.GetRequiredService<RefusalLog>());
         builder.Services.AddRateLimiter(o => ConfigureRateLimit(o, settings));
+        // Registered after Kestrel's own socket transport, so Kestrel takes this one.
+        builder.Services.AddSingleton(new ConnectionLimits(settings));
+        builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory, GuardedSocketTransport>();
         builder.Services.Configure<ForwardedHeadersOptions>(o => ConfigureProxies(o, settings));
         ConfigureKestrel(builder.WebHost, settings);
 
@@ -236,6 +239,9 @@ public static class LeaderboardHost
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // A connection that sends nothing, or its request's head slowly, holds a descriptor: not for long.
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.KeepAliveSeconds);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(settings.RequestHeadersSeconds);
             foreach (var (ip, port, https) in endpoints)
                 k.Listen(ip, port, l => { if (https) l.UseHttps(certificate!); });
         });
