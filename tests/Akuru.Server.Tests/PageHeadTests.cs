@@ -84,6 +84,48 @@ public sealed partial class PageHeadTests(SqliteServer server) : IClassFixture<S
         page.ShouldContain("<link rel=\"icon\" href=\"/favicon.svg\"");
     }
 
+    /// <summary>Sends raw bytes on a connection of its own and reads everything the server answers until it closes.</summary>
+    private async Task<string> RawAsync(string request)
+    {
+        using var socket = new System.Net.Sockets.TcpClient();
+        await socket.ConnectAsync(server.BaseAddress.Host, server.BaseAddress.Port);
+        var stream = socket.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        using var answer = new MemoryStream();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        await stream.CopyToAsync(answer, timeout.Token);
+        return Encoding.ASCII.GetString(answer.ToArray());
+    }
+
+    public static TheoryData<string, string, int> KestrelsOwnAnswers => new()
+    {
+        { "a bad request line", "GARBAGE\r\n\r\n", 400 },
+        { "a header without a colon", "GET /hello HTTP/1.1\r\nHost: x\r\nNoColonHere\r\n\r\n", 400 },
+        { "a head too large", "GET /hello HTTP/1.1\r\nHost: x\r\nX-Big: " + new string('b', 20_000) + "\r\n\r\n", 431 },
+        { "an address too long", "GET /" + new string('a', 10_000) + " HTTP/1.1\r\nHost: x\r\n\r\n", 414 },
+        { "an HTTP version it does not speak", "GET /hello HTTP/1.2\r\nHost: x\r\n\r\n", 505 },
+        { "a good request, then a bad one on the same connection", "GET /hello HTTP/1.1\r\nHost: x\r\n\r\nGET /hello HTTP/1.1\r\nHost: x\r\nNoColonHere\r\n\r\n", 400 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KestrelsOwnAnswers))]
+    public async Task The_answers_kestrel_writes_itself_carry_the_same_security_headers(string what, string request, int status)
+    {
+        var answer = await RawAsync(request);
+
+        var heads = Regex.Matches(answer, @"HTTP/1\.1 (\d{3})[^\r]*\r\n(.*?)\r\n\r\n", RegexOptions.Singleline);
+        heads.Count.ShouldBeGreaterThan(0, what);
+        int.Parse(heads[^1].Groups[1].Value).ShouldBe(status, what);
+        foreach (Match head in heads)
+        {
+            var headers = head.Groups[2].Value;
+            headers.ShouldContain("X-Content-Type-Options: nosniff", Case.Sensitive, what);
+            headers.ShouldContain("Referrer-Policy: no-referrer", Case.Sensitive, what);
+            headers.ShouldContain("Content-Security-Policy: default-src 'none'", Case.Sensitive, what);
+            Regex.Matches(headers, "X-Content-Type-Options").Count.ShouldBe(1, what);
+        }
+    }
+
     [Fact]
     public async Task The_favicon_is_served_where_pages_and_browsers_look_for_it()
     {

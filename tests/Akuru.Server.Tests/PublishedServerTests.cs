@@ -233,7 +233,7 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
     {
         var port = FreePort();
         var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        using var process = StartWithFewDescriptors(port, log, "--Limits:KeepAliveSeconds=2", "--Limits:RequestHeadersSeconds=2");
+        using var process = StartWithFewDescriptors(port, log, "--Limits:MostConnectionsPerClient=64", "--Limits:KeepAliveSeconds=2", "--Limits:RequestHeadersSeconds=2");
         await WaitUntilLiveAsync(port, process);
         var flood = new List<Socket>();
         try

@@ -243,7 +243,12 @@ public static class LeaderboardHost
             k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.KeepAliveSeconds);
             k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(settings.RequestHeadersSeconds);
             foreach (var (ip, port, https) in endpoints)
-                k.Listen(ip, port, l => { if (https) l.UseHttps(certificate!); });
+                k.Listen(ip, port, l =>
+                {
+                    if (https) l.UseHttps(certificate!);
+                    // After TLS, so it sees the answers as they are written.
+                    Microsoft.AspNetCore.Connections.ConnectionBuilderExtensions.Use(l, KestrelAnswerHeaders.OnConnectionAsync);
+                });
         });
     }
 

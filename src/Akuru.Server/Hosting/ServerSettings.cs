@@ -43,7 +43,7 @@ public sealed record ServerSettings
     /// all); null: as many as the process's file descriptors allow, with room kept for the database and the runtime.
     /// </summary>
     public int? MostConnections { get; init; }
-    public int MostConnectionsPerClient { get; init; } = 64;
+    public int MostConnectionsPerClient { get; init; } = 256;
     /// <summary>Seconds an idle connection is kept between requests, and seconds a client has to send a request's head.</summary>
     public double KeepAliveSeconds { get; init; } = 15;
     public double RequestHeadersSeconds { get; init; } = 10;
@@ -105,7 +105,7 @@ public sealed record ServerSettings
         ("Limits:MaxBodyBytes", "largest request body in bytes (default 8192)"),
         ("Limits:MaxFieldBytes", "largest form field in bytes (default 2048)"),
         ("Limits:MostConnections", "open connections in all (default: what the file descriptor limit allows)"),
-        ("Limits:MostConnectionsPerClient", "open connections from one client address (default 64)"),
+        ("Limits:MostConnectionsPerClient", "open connections from one client address (default 256)"),
         ("Limits:KeepAliveSeconds", "seconds an idle connection is kept (default 15)"),
         ("Limits:RequestHeadersSeconds", "seconds a client has to send a request's head (default 10)"),
         ("Scores:VideoReward", "the rewarded video's points, part of each level's score bound (default 500)"),
@@ -148,7 +148,7 @@ public sealed record ServerSettings
             MaxBodyBytes = Whole("Limits:MaxBodyBytes", 8 * 1024, 256, 16 * 1024 * 1024),
             MaxFieldBytes = Whole("Limits:MaxFieldBytes", 2 * 1024, 64, 16 * 1024 * 1024),
             MostConnections = Optional("Limits:MostConnections", 1, 1_000_000),
-            MostConnectionsPerClient = Whole("Limits:MostConnectionsPerClient", 64, 1, 1_000_000),
+            MostConnectionsPerClient = Whole("Limits:MostConnectionsPerClient", 256, 1, 1_000_000),
             KeepAliveSeconds = Number("Limits:KeepAliveSeconds", 15, 1, 3600),
             RequestHeadersSeconds = Number("Limits:RequestHeadersSeconds", 10, 1, 600),
             VideoReward = Number("Scores:VideoReward", ScoreBounds.DefaultVideoReward, 0, 1_000_000),
