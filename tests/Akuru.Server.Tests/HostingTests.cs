@@ -80,6 +80,11 @@ public sealed class HostingTests
             await using (var server = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = TestServer.Keys, DataFolder = folder }))
             {
                 (await new SocialClient(new HttpClient(), server.BaseAddress).SignUpAsync("Private", "Player", "private@example.lk", "long enough", [])).Token.ShouldNotBeNull();
+                // SQLite drops the -wal and -shm files when its last connection closes (other tests clear the pools):
+                // one held open here keeps them, made as SQLite makes them.
+                await using var held = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+                await held.OpenAsync();
+                await Dapper.SqlMapper.ExecuteScalarAsync<long>(held, "SELECT COUNT(*) FROM accounts");
                 foreach (var path in new[] { file, file + "-wal", file + "-shm" })
                 {
                     File.Exists(path).ShouldBeTrue(path);
