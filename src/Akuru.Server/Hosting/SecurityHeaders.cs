@@ -34,7 +34,9 @@ public sealed class SecurityHeaders(RequestDelegate next, ILogger<SecurityHeader
         {
             await next(http);
         }
-        catch (Exception e) when (!http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested)
+        // A request Kestrel finds bad while the application reads it is Kestrel's to answer (400, 413, 408), after the
+        // request, where the headers are put in as for its other answers.
+        catch (Exception e) when (e is not BadHttpRequestException && !http.Response.HasStarted && !http.RequestAborted.IsCancellationRequested)
         {
             log.LogError(e, "{Method} {Path} failed", http.Request.Method, http.Request.Path.Value);
             http.Response.Clear();
