@@ -30,12 +30,19 @@ public sealed class ConnectionLimits
         // What the runtime holds open already (its own assemblies are most of it) and room for more of them, for
         // threads, log files and database connections.
         var reserve = Descriptors.Open() + 256 + pool;
-        allowed = settings.MostConnections ?? Math.Max(32, (int)Math.Min(100_000, DescriptorLimit - reserve));
+        Configured = settings.MostConnections ?? Math.Max(32, (int)Math.Min(100_000, DescriptorLimit - reserve));
+        allowed = Configured;
     }
 
     private int allowed;
 
-    /// <summary>Descriptors ran out with this many open: from now on allow a few fewer than that.</summary>
+    /// <summary>The total as set, or as the descriptor limit allows.</summary>
+    public int Configured { get; }
+
+    /// <summary>Lets the configured total through again, after a quiet spell.</summary>
+    public void Restore() => Volatile.Write(ref allowed, Configured);
+
+    /// <summary>Descriptors ran out with this many open: for a while, allow a few fewer than that.</summary>
     public int Lower()
     {
         var lower = Math.Max(16, Open - 16);
@@ -45,7 +52,7 @@ public sealed class ConnectionLimits
         return Total;
     }
 
-    /// <summary>The total allowed; lowered for good once descriptors ran out below it.</summary>
+    /// <summary>The total allowed now; lowered for a while when descriptors ran out below it.</summary>
     public int Total => Volatile.Read(ref allowed);
     public int PerClient { get; }
     public long DescriptorLimit { get; }
@@ -173,7 +180,7 @@ public sealed class GuardedSocketTransport(ConnectionLimits limits, RefusalLog r
     private readonly ILogger log = logs.CreateLogger("Akuru.Server.Connections");
     private ConnectionLimits Limits { get; } = limits;
     private RefusalLog Refusals { get; } = refusals;
-    private long lastOutOfDescriptors;
+    private long lastOutOfDescriptors, lastLogged;
     private int told;
     private readonly Descriptors.Spares spares = new(32);
 
@@ -193,7 +200,7 @@ public sealed class GuardedSocketTransport(ConnectionLimits limits, RefusalLog r
         socket.Listen(512);
         spares.Hold();
         if (Interlocked.Exchange(ref told, 1) == 0)
-            log.LogInformation("At most {Total} connections open, {PerClient} from one client (file descriptor limit {Limit})", Limits.Total, Limits.PerClient, Limits.DescriptorLimit);
+            log.LogInformation("At most {Total} connections open, {PerClient} from one client (file descriptor limit {Limit})", Limits.Configured, Limits.PerClient, Limits.DescriptorLimit);
         var factory = new SocketConnectionContextFactory(new SocketConnectionFactoryOptions(), logs.CreateLogger("Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets"));
         return ValueTask.FromResult<IConnectionListener>(new Listener(this, socket, factory));
     }
@@ -209,16 +216,19 @@ public sealed class GuardedSocketTransport(ConnectionLimits limits, RefusalLog r
         var open = Limits.Open;
         var allowed = Limits.Lower();
         var now = Environment.TickCount64;
-        var last = Interlocked.Read(ref lastOutOfDescriptors);
-        if ((last != 0 && now - last < 60_000) || Interlocked.CompareExchange(ref lastOutOfDescriptors, now, last) != last) return;
-        log.LogError("Out of file descriptors with {Open} connections open (limit {Limit}): new connections wait until some close, and at most {Allowed} are allowed from now on",
+        Interlocked.Exchange(ref lastOutOfDescriptors, now);
+        var last = Interlocked.Read(ref lastLogged);
+        if ((last != 0 && now - last < 60_000) || Interlocked.CompareExchange(ref lastLogged, now, last) != last) return;
+        log.LogError("Out of file descriptors with {Open} connections open (limit {Limit}): new connections wait until some close, and at most {Allowed} are allowed for the next five minutes",
             open, Limits.DescriptorLimit, allowed);
     }
 
-    /// <summary>Takes the reserve back once connections have fallen well below what is allowed.</summary>
+    /// <summary>Takes the reserve back once connections have fallen well below what is allowed, and the total after five quiet minutes.</summary>
     private void Recovered()
     {
         if (!spares.Held && Limits.Open < Limits.Total - 64) spares.Hold();
+        var last = Interlocked.Read(ref lastOutOfDescriptors);
+        if (Limits.Total < Limits.Configured && last != 0 && Environment.TickCount64 - last > 5 * 60_000) Limits.Restore();
     }
 
     private sealed class Listener(GuardedSocketTransport transport, Socket socket, SocketConnectionContextFactory factory) : IConnectionListener
