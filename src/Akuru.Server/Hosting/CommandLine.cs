@@ -54,10 +54,10 @@ public static class CommandLine
             .AppendLine("these options.")
             .AppendLine()
             .AppendLine("Options:")
-            .AppendLine("  --help                        print this and exit")
-            .AppendLine("  --urls ADDRESSES              where to listen, as Server:Urls")
-            .AppendLine("  --Section:Key=VALUE           any setting below, e.g. --RateLimit:PerSecond=20")
-            .AppendLine("  --Logging:LogLevel:NAME=LEVEL the log level of one category")
+            .AppendLine("  --help                          print this and exit")
+            .AppendLine("  --urls ADDRESSES                where to listen, as Server:Urls")
+            .AppendLine("  --Section:Key=VALUE             any setting below, e.g. --RateLimit:PerSecond=20")
+            .AppendLine("  --Logging:LogLevel:NAME=LEVEL   the log level of one category of log lines")
             .AppendLine()
             .AppendLine("Settings:");
         var width = ServerSettings.Keys.Max(k => k.Key.Length) + 2;
