@@ -97,6 +97,8 @@ public static class TolerantJson
             foreach (var unfinished in open) unfinished.Complete = false;
             var at = e.BytePositionInLine is { } column ? $"line {e.LineNumber + 1}, column {column + 1}" : "the end";
             var reason = e.Message.Split(" LineNumber:", 2)[0].TrimEnd('.', ' ');
+            // The reader quotes what it met; a long run of garbage need not reach the log whole.
+            if (reason.Length > 160) reason = reason[..160] + "…";
             return new(root, $"unreadable from {at} on ({reason})");
         }
     }
