@@ -36,6 +36,8 @@ public static class TolerantJson
         var open = new Stack<JsonPart>();
         string? pendingName = null;
         var pendingNameBad = false;
+        // A number that ends where the bytes end may be the start of a longer one that was cut off.
+        (JsonPart Part, JsonPart? Parent, long End)? lastNumber = null;
         try
         {
             while (reader.Read())
@@ -89,12 +91,18 @@ public static class TolerantJson
                     root = part;
                 }
                 if (part.Kind is JsonPartKind.Object or JsonPartKind.Array) open.Push(part);
+                if (part.Kind == JsonPartKind.Number) lastNumber = (part, parent, reader.BytesConsumed);
             }
             return new(root, null);
         }
         catch (JsonException e)
         {
             foreach (var unfinished in open) unfinished.Complete = false;
+            if (lastNumber is { Parent: { } parent } cut && cut.End == utf8.Length)
+            {
+                if (parent.Kind == JsonPartKind.Object) parent.members!.RemoveAll(m => ReferenceEquals(m.Value, cut.Part));
+                else parent.items!.Remove(cut.Part);
+            }
             var at = e.BytePositionInLine is { } column ? $"line {e.LineNumber + 1}, column {column + 1}" : "the end";
             var reason = e.Message.Split(" LineNumber:", 2)[0].TrimEnd('.', ' ');
             // The reader quotes what it met; a long run of garbage need not reach the log whole.
