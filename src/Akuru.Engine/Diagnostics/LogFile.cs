@@ -18,8 +18,7 @@ public sealed class LogFile : IDisposable
     public const long DefaultMaxBytes = 1024 * 1024;
     public const int DefaultFiles = 3;
 
-    // A writer stopped while it holds the lock (a game in a debugger) must not stop the others' logging.
-    private static readonly TimeSpan LongestLockWait = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan BriefLockSpin = TimeSpan.FromMilliseconds(20);
 
     private readonly object gate = new();
     private SafeFileHandle? handle;
@@ -74,7 +73,8 @@ public sealed class LogFile : IDisposable
 
     private void AppendShared(byte[] bytes)
     {
-        const int tries = 4;
+        // Each retry follows another writer's rotation, which needs a whole file of lines: a few always do.
+        const int tries = 32;
         for (var attempt = 1; ; attempt++)
         {
             handle ??= OpenForAppend(FilePath);
@@ -121,7 +121,8 @@ public sealed class LogFile : IDisposable
 
     private static bool Lock(SafeFileHandle fd)
     {
-        var until = DateTime.UtcNow + LongestLockWait;
+        // Held for one write at a time: yielding, not sleeping, catches the moment it is given back.
+        var until = DateTime.UtcNow + BriefLockSpin;
         var spin = new SpinWait();
         while (true)
         {
@@ -129,9 +130,15 @@ public sealed class LogFile : IDisposable
             var errno = Marshal.GetLastPInvokeError();
             // No locks here (some network folders): written unlocked.
             if (errno is not (Libc.EWOULDBLOCK or Libc.EACCES or Libc.EINTR)) return false;
-            if (DateTime.UtcNow > until) return false;
-            // Held for one write at a time: yielding, not sleeping, catches the moment it is given back.
+            if (DateTime.UtcNow > until) break;
             spin.SpinOnce(sleep1Threshold: -1);
+        }
+        // A busy other writer could win every spin: now wait in the kernel's queue. Only a writer stopped in the
+        // middle of one write could hold this up, and only until it goes on or ends.
+        while (true)
+        {
+            if (Libc.RecordLockWhole(fd, take: true, wait: true)) return true;
+            if (Marshal.GetLastPInvokeError() != Libc.EINTR) return false;
         }
     }
 

@@ -38,7 +38,7 @@ internal static partial class Libc
     [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
     private static partial int Fcntl(SafeFileHandle fd, int command, ref RecordLock description);
 
-    private const int F_OFD_SETLK = 37;
+    private const int F_OFD_SETLK = 37, F_OFD_SETLKW = 38;
     private const short F_WRLCK = 1, F_UNLCK = 2;
 
     /// <summary>struct flock of 64-bit Linux.</summary>
@@ -54,13 +54,13 @@ internal static partial class Libc
 
     /// <summary>
     /// Takes (or with <paramref name="take"/> false, gives back) an exclusive lock on the whole file that belongs
-    /// to this descriptor, without waiting. A record lock, not flock: the runtime's own FileShare emulation takes
+    /// to this descriptor, without waiting unless <paramref name="wait"/>. A record lock, not flock: the runtime's own FileShare emulation takes
     /// flock locks, so a reader that opens the file with FileShare.ReadWrite is never turned away by it.
     /// </summary>
-    public static bool RecordLockWhole(SafeFileHandle fd, bool take)
+    public static bool RecordLockWhole(SafeFileHandle fd, bool take, bool wait = false)
     {
         var description = new RecordLock { Type = take ? F_WRLCK : F_UNLCK };
-        return Fcntl(fd, F_OFD_SETLK, ref description) == 0;
+        return Fcntl(fd, wait ? F_OFD_SETLKW : F_OFD_SETLK, ref description) == 0;
     }
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
