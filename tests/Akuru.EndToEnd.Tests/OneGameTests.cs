@@ -80,6 +80,29 @@ public sealed class OneGameTests(BuiltGame game)
         Directory.GetFiles(Path.GetDirectoryName(prefs)!, "prefs.json.corrupt-*").Select(File.ReadAllText).ShouldBe([original]);
     }
 
+    [Fact]
+    public void A_preference_file_with_a_byte_order_mark_and_a_lone_surrogate_is_read_at_start_with_every_other_entry()
+    {
+        var home = FreshHome();
+        var prefs = Path.Combine(home, "data", "akuru", "prefs.json");
+        var original = "\uFEFF" + """{"version":1,"ints":{"music":1},"texts":{"fbId":"4711","id":"12","level_01":"kept best","name":"Nimal\ud800"}}""";
+        File.WriteAllText(prefs, original);
+
+        // Without a display the start stops after reading its files.
+        using var run = GameRun.WithoutDisplayInHome(game, home, "--scene", "StartScreen");
+
+        run.WaitForExit(Limit).ShouldBe(1, run.Output);
+        run.StdErr.ShouldContain("No display found");
+        run.StdErr.ShouldNotContain("Exception");
+        var kept = JsonNode.Parse(File.ReadAllText(prefs))!;
+        kept["ints"]!["music"]!.GetValue<int>().ShouldBe(1);
+        kept["texts"]!["fbId"]!.GetValue<string>().ShouldBe("4711");
+        kept["texts"]!["id"]!.GetValue<string>().ShouldBe("12");
+        kept["texts"]!["level_01"]!.GetValue<string>().ShouldBe("kept best");
+        kept["texts"]!["name"].ShouldBeNull();
+        Directory.GetFiles(Path.GetDirectoryName(prefs)!, "prefs.json.corrupt-*").Length.ShouldBe(1);
+    }
+
     [NeedsToolsFact("xvfb-run")]
     public void A_folder_where_the_lock_file_belongs_still_keeps_a_second_game_out()
     {
