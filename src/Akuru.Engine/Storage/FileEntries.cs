@@ -9,15 +9,11 @@ public sealed class FileEntries<T>
 {
     private readonly Dictionary<string, int> written = new(StringComparer.Ordinal);
     private readonly List<string> repairs = new();
-    private readonly List<string> dropped = new();
 
     public OrderedDictionary<string, T> Values { get; } = new(StringComparer.Ordinal);
 
     /// <summary>What was dropped or settled, one phrase each, for the log.</summary>
     public IReadOnlyList<string> Repairs => repairs;
-
-    /// <summary>Keys of which the file held no readable value, in the order met.</summary>
-    public IReadOnlyList<string> Dropped => dropped;
 
     /// <summary>Why the file is no use at all (not a JSON object, cannot be opened), or null.</summary>
     public string? Unreadable { get; private set; }
@@ -33,7 +29,6 @@ public sealed class FileEntries<T>
     public void Take(string key, T value)
     {
         Count(key);
-        dropped.Remove(key);
         Values[key] = value;
     }
 
@@ -41,7 +36,6 @@ public sealed class FileEntries<T>
     public void Drop(string key, string problem)
     {
         Count(key);
-        if (!Values.ContainsKey(key) && !dropped.Contains(key)) dropped.Add(key);
         repairs.Add($"dropped {Quote(key)} ({problem})");
     }
 

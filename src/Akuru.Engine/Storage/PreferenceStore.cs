@@ -11,7 +11,6 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly CrashSafeFile file;
-    private readonly Log log;
     private bool dirty;
 
     public PreferenceStore(string path, Log log) : this(path, log, load: true) { }
@@ -19,7 +18,6 @@ public sealed class PreferenceStore
     private PreferenceStore(string path, Log log, bool load)
     {
         file = new CrashSafeFile(path, "preferences", log);
-        this.log = log;
         InMemoryOnly = !load;
         if (load) Load();
     }
