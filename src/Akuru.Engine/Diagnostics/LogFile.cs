@@ -80,16 +80,18 @@ public sealed class LogFile : IDisposable
             handle ??= OpenForAppend(FilePath);
             var locked = Lock(handle);
             var last = attempt == tries;
+            // Null where the kernel will not say (statx filtered out in some containers): then one writer is assumed.
             var mine = Libc.Of(handle);
-            if (!last && (mine is not { } held || Libc.Of(FilePath) is not { } atPath || !held.SameFileAs(atPath)))
+            if (!last && mine is { } held && (Libc.Of(FilePath) is not { } atPath || !held.SameFileAs(atPath)))
             {
                 // Another writer rotated this file away (or it was deleted): the file now at the path is the log.
                 Close();
                 continue;
             }
-            if (!last && locked && mine is { Size: > 0 } full && full.Size + bytes.Length > MaxBytes)
+            var size = mine?.Size ?? RandomAccess.GetLength(handle);
+            if (!last && locked && size > 0 && size + bytes.Length > MaxBytes)
             {
-                Rotate(full.Size);
+                Rotate(size);
                 Close();
                 continue;
             }
