@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Akuru.EndToEnd.Tests;
@@ -122,6 +123,34 @@ public sealed class LetterProgressTests(BuiltGame game)
         run.StdErr.ShouldContain("letters.json is unreadable");
         run.StdErr.ShouldContain("letters.json.bak is unreadable");
         run.StdOut.ShouldBeEmpty();
+    }
+
+    [Fact]
+    public void Seeded_damage_to_the_letter_file_never_stops_the_stats_and_keeps_what_comes_before_it()
+    {
+        var random = new Random(19);
+        var original = Encoding.UTF8.GetBytes(TwoLetters);
+        var kaEnds = TwoLetters.IndexOf("},", StringComparison.Ordinal) + 1;
+        for (var n = 0; n < 12; n++)
+        {
+            // A cut, a stray byte, a key written twice or a byte-order mark, each somewhere after ක's record.
+            var at = random.Next(Encoding.UTF8.GetByteCount(TwoLetters[..kaEnds]), original.Length);
+            byte[] damaged = (n % 4) switch
+            {
+                0 => original[..at],
+                1 => [.. original[..at], (byte)"\"{[\\\0"[random.Next(5)], .. original[(at + 1)..]],
+                2 => Encoding.UTF8.GetBytes(TwoLetters.Replace("\"pops\": 0,", "\"pops\": 0, \"pops\": 1e400, \"letter\": \"\\ud800\",", StringComparison.Ordinal)),
+                _ => [0xEF, 0xBB, 0xBF, .. original[..at]],
+            };
+            var home = Home(null);
+            File.WriteAllBytes(BookIn(home), damaged);
+            using var run = GameRun.WithoutDisplayIn(home, game, "--stats", "--json");
+            var why = $"case {n}: {Encoding.UTF8.GetString(damaged)}\n{run.Output}";
+            run.WaitForExit(Limit).ShouldBe(0, why);
+            run.StdErr.ShouldNotContain("Exception", Case.Sensitive, why);
+            Of(Letters(run.StdOut), "ක").GetProperty("pops").GetInt32().ShouldBe(3, why);
+            File.ReadAllBytes(BookIn(home)).ShouldBe(damaged, why);
+        }
     }
 
     [Theory]

@@ -291,6 +291,22 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
         log.Count(l => l.Contains("Out of file descriptors", StringComparison.Ordinal)).ShouldBe(1);
     }
 
+    [Fact]
+    public void With_no_home_folder_and_no_database_file_set_the_server_says_so_and_makes_nothing_where_it_was_started()
+    {
+        var missing = Path.Combine(work, "gone");
+        var env = new Dictionary<string, string?> { ["HOME"] = missing, ["XDG_DATA_HOME"] = null, ["AKURU_DATABASE__SQLITEFILE"] = null, ["ASPNETCORE_URLS"] = null };
+
+        var run = Published.Run(server.Program, ["--urls", $"http://127.0.0.1:{FreePort()}"], work, env, Limit);
+
+        run.Code.ShouldBe(1, run.Out + run.Err);
+        var line = run.Err.Trim();
+        line.ShouldNotContain("\n");
+        line.ShouldStartWith($"akuru-server: the home folder {missing} does not exist");
+        line.ShouldContain("Database:SqliteFile");
+        Directory.EnumerateFileSystemEntries(work).ShouldBeEmpty("nothing lands in the folder it was started from");
+    }
+
     public void Dispose()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
