@@ -96,6 +96,14 @@ public static class LetterProgress
         InAttempt(meant).AddMistake();
     }
 
+    /// <summary>A listening round ended for <paramref name="letter"/>: found at once, or after a wrong balloon.</summary>
+    public static void Heard(string letter, bool found)
+    {
+        if (string.IsNullOrEmpty(letter)) return;
+        Book.Edit(letter).AddHeard(found);
+        InAttempt(letter).AddHeard(found);
+    }
+
     /// <summary>
     /// Up to <paramref name="count"/> letters of this attempt that went wrong at least once, the lowest accuracy
     /// first; of two alike, the one that went wrong more often, then the one met first.

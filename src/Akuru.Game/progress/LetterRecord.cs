@@ -25,6 +25,14 @@ public sealed class LetterRecord
 
     public int Tries => Pops + Escapes + Mistakes;
 
+    /// <summary>Rounds of the listening game that asked for this letter: found at the first try, or not. Kept apart from typed tries.</summary>
+    public int HeardPops { get; set; }
+    public int HeardMisses { get; set; }
+    public int HeardTries => HeardPops + HeardMisses;
+
+    /// <summary>The share of listening rounds found, or null before the first.</summary>
+    public double? HeardAccuracy => HeardTries == 0 ? null : (double)HeardPops / HeardTries;
+
     /// <summary>The share of every try that popped, or null before the first.</summary>
     public double? Accuracy => Tries == 0 ? null : (double)Pops / Tries;
 
@@ -64,6 +72,13 @@ public sealed class LetterRecord
     {
         Mistakes++;
         Note(Mistake);
+    }
+
+    /// <summary>A listening round asked for this letter: found, or a wrong balloon chosen first.</summary>
+    public void AddHeard(bool found)
+    {
+        if (found) HeardPops++;
+        else HeardMisses++;
     }
 
     private void Note(char outcome)

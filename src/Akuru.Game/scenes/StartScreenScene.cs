@@ -85,7 +85,7 @@ internal static class StartScreenScene
 
     private static GameObject ChoicePanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, AudioSource click)
     {
-        // Three choices between the greeting above and the sign-in prompt below.
+        // Four choices, two by two, between the greeting above and the sign-in prompt below.
         var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, ChoiceY, look, 460, 334);
         var panel = card.gameObject;
         UiKit.Ribbon(scene, panel, look, -167, "Choose a game");
@@ -99,10 +99,11 @@ internal static class StartScreenScene
             going.Show();
             choose();
         }
-        var size = new Vector2(300, 76);
-        choices.Add(UiKit.TextButton(scene, panel, "levelmode", 0, -72, look.WideButton, size, "Levels", () => Chosen(sound.levelModechoose), click));
-        choices.Add(UiKit.TextButton(scene, panel, "freemode", 0, 10, look.WideButton, size, "Free mode", () => Chosen(sound.freemodechoose), click));
-        choices.Add(UiKit.TextButton(scene, panel, "practicemode", 0, 92, look.WideButton, size, "Practice", () => Chosen(sound.practicechoose), click));
+        var size = new Vector2(200, 76);
+        choices.Add(UiKit.TextButton(scene, panel, "levelmode", -106, -40, look.WideButton, size, "Levels", () => Chosen(sound.levelModechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "freemode", 106, -40, look.WideButton, size, "Free mode", () => Chosen(sound.freemodechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "practicemode", -106, 60, look.WideButton, size, "Practice", () => Chosen(sound.practicechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "listenmode", 106, 60, look.WideButton, size, "Listen", () => Chosen(sound.listenchoose), click));
         UiKit.IconButton(scene, panel, "close", 205, -145, shell.Close, 60, panel.Hide, click);
         return panel;
     }
