@@ -85,7 +85,7 @@ public sealed record ServerSettings
             InstallId = Need("Leaderboard:InstallId"),
             Cipher = cipher,
             PostgresConnection = c["Database:PostgresConnection"] is { Length: > 0 } pg ? pg : null,
-            SqliteFile = Text("Database:SqliteFile", Path.Combine(DataFolder(), "leaderboard.db")),
+            SqliteFile = c["Database:SqliteFile"] is { Length: > 0 } file ? file : Path.Combine(DataFolder(), "leaderboard.db"),
             TokenDays = Number("Accounts:TokenDays", 60, 0.0001),
             MostTokensPerAccount = Whole("Accounts:MostTokens", 10, 1),
             PasswordIterations = Whole("Accounts:PasswordIterations", 210_000, 1000),
@@ -134,12 +134,16 @@ public sealed record ServerSettings
     private static InvalidOperationException Bad(string key, string want) => new SettingsProblem($"the setting \"{key}\" must be {want}");
 
     /// <summary>$XDG_DATA_HOME/akuru, by default ~/.local/share/akuru: where the game keeps its own files too.</summary>
+    /// <exception cref="SettingsProblem">There is no usable home folder, so no absolute place for the database.</exception>
     public static string DataFolder()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "akuru");
+        try
+        {
+            return UserFolders.Data();
+        }
+        catch (HomeFolderMissingException e)
+        {
+            throw new SettingsProblem($"{e.Message}: set Database:SqliteFile (AKURU_DATABASE__SQLITEFILE) to an absolute file, or HOME or XDG_DATA_HOME to an existing folder");
+        }
     }
 }
