@@ -116,3 +116,25 @@ public static class LetterOverview
         return values.Count % 2 == 1 ? values[mid] : (int)Math.Round((values[mid - 1] + (long)values[mid]) / 2.0, MidpointRounding.ToEven);
     }
 }
+
+/// <summary>What the keyboard heat map colours keys by.</summary>
+public enum HeatMode { Accuracy, Speed }
+
+/// <summary>The heat map's colours: green for keys whose letters go well, through yellow and orange to red; grey for keys not tried.</summary>
+public static class HeatColours
+{
+    public static readonly Color Untried = Color.FromRgb(0xD9DDE3);
+    public static readonly Color Good = Color.FromRgb(0x52B788), Fair = Color.FromRgb(0xB7E4A7), Slow = Color.FromRgb(0xFFC86B), Poor = Color.FromRgb(0xF28482);
+
+    /// <summary>
+    /// Accuracy: 90 % and more good (the bar for a known letter), 75 % fair, 50 % slow, less poor. Speed, by the
+    /// middle time to pop: within 1.5 s good, 2.5 s fair, 4 s slow, longer poor.
+    /// </summary>
+    public static Color Of(KeyHeat? heat, HeatMode mode)
+    {
+        if (heat is not { Tries: > 0 } h) return Untried;
+        if (mode == HeatMode.Accuracy)
+            return h.Accuracy switch { >= 0.9 => Good, >= 0.75 => Fair, >= 0.5 => Slow, _ => Poor };
+        return h.MedianMs switch { null => Untried, <= 1500 => Good, <= 2500 => Fair, <= 4000 => Slow, _ => Poor };
+    }
+}

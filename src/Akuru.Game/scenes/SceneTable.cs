@@ -13,6 +13,7 @@ internal static class SceneTable
         scenes.Register(SceneNames.FreeMode, scene => FreeModeScene.Build(scene, assets));
         scenes.Register(SceneNames.Practice, scene => PracticeScene.Build(scene, assets));
         scenes.Register(SceneNames.Listen, scene => ListenScene.Build(scene, assets));
+        scenes.Register(SceneNames.MyLetters, scene => MyLettersScene.Build(scene, assets));
         scenes.Register(SceneNames.Facebook, scene => AccountScene.Build(scene, assets));
         scenes.Register(SceneNames.GooglePlayGames, scene => SocialScenes.Leaderboard(scene, assets));
         for (var level = 1; level <= SceneNames.Levels; level++)
