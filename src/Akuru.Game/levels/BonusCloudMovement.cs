@@ -13,12 +13,7 @@ namespace Akuru.Game.Levels;
 /// player's only input during play is the letter keyboard, so the offer and its outcome are confirmed with a
 /// typed space.
 /// </summary>
-/// <remarks>
-/// A cloud pop empties the field. So the field must call this handler before the free-mode letter handlers:
-/// the all-letters spawner empties the field for every base letter, and called first it would leave no cloud
-/// anything to pop.
-/// </remarks>
-public sealed class BonusCloudMovement : Behaviour, AdActionListener
+public sealed class BonusCloudMovement : Behaviour, AdActionListener, Input.ILetterFamily
 {
     /// <summary>The live clouds.</summary>
     public static List<GameObject> gamelist = new();
@@ -90,14 +85,22 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
         gamelist.Add(clone);
     }
 
-    /// <summary>The text field's change handler for clouds.</summary>
+    /// <summary>The letter entry for clouds: pops what the field's text names, while play runs.</summary>
     public void Distroyer()
     {
         if (Time.timeScale != 1f) return;
-        Game.Log.Debug("input.text=" + input.text);
+        Pop(input.text);
+    }
+
+    public bool Has(string glyph) => letters.Contains(glyph, StringComparer.Ordinal);
+
+    /// <summary>Pops every live cloud whose letter is <paramref name="glyph"/>.</summary>
+    public void Pop(string glyph)
+    {
+        Game.Log.Debug("input.text=" + glyph);
         Game.Log.Debug("game list legth= " + GetHashCode().ToString(CultureInfo.InvariantCulture) + "  : " + gamelist.Count.ToString(CultureInfo.InvariantCulture));
         for (var k = 0; k < letters.Length; k++)
-            if (string.Equals(input.text, letters[k], StringComparison.Ordinal)) BalloonDestroy(tags[k]);
+            if (string.Equals(glyph, letters[k], StringComparison.Ordinal)) BalloonDestroy(tags[k]);
     }
 
     /// <summary>Pops every live cloud tagged <paramref name="tag"/>; the offer opens on the next frame.</summary>
@@ -123,7 +126,6 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
             cloud.RemoveComponent<Collider2D>();
             // What else the cloud carries would hang in the air without it.
             foreach (var child in cloud.Children) child.Hide();
-            input.text = "";
             score.AddLetter();
             LiveLists.Forget(cloud);
             Destroy(cloud, 1f);

@@ -5,9 +5,7 @@ using Akuru.Game.Scenes;
 namespace Akuru.Game.Levels;
 
 /// <summary>
-/// How a level scene takes bonus balloons. Wire them before any letter spawner that shares their glyphs: the
-/// field calls its handlers in the order they were added, and only the bonus handler leaves the glyph in place
-/// for the next one.
+/// How a level scene takes bonus balloons.
 /// </summary>
 public static class BonusWiring
 {

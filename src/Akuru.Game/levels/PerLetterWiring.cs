@@ -20,9 +20,7 @@ internal sealed record PerLetterSetup(Func<PerLetterController> Make)
 internal static class PerLetterWiring
 {
     /// <summary>
-    /// Adds the controller, wired to the field, the pop sound and the look's pictures. Add it after the scene's
-    /// other letter spawners: it empties the field for every glyph of its set, popped or not, so a handler after
-    /// it would never see the letter.
+    /// Adds the controller, wired to the field's typing chain, the pop sound and the look's pictures.
     /// </summary>
     public static PerLetterController Add(Scene scene, BalloonLook look, InputField field, GameObject popSound, PerLetterSetup setup)
     {
@@ -45,7 +43,7 @@ internal static class PerLetterWiring
         {
             controller.TakePictures(PerLetterPictures.For(look, controller.Glyphs, LetterOffset(template)));
         }
-        field.OnValueChanged(_ => controller.Distroyer());
+        Input.TypingChain.Of(field)?.Add(controller);
         return controller;
     }
 

@@ -32,8 +32,8 @@ public static class LetterProgress
         lastSave = double.NegativeInfinity;
         BeginAttempt();
         // Once, however often the game is booted in one process.
-        Input.LetterJudge.MistakeMade -= Counted;
-        Input.LetterJudge.MistakeMade += Counted;
+        Input.TypingChain.MistakeMade -= Counted;
+        Input.TypingChain.MistakeMade += Counted;
     }
 
     private static void Counted(Input.TypingMistake mistake) => Mistake(mistake.Meant);

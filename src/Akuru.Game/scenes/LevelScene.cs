@@ -30,7 +30,7 @@ internal sealed record LevelSetup(int Level, Func<LevelController> Controller, I
     public bool Bonus { get; init; }
     /// <summary>Drifting clouds and, where set, plain red balloons behind the letters.</summary>
     public bool RedBalloons { get; init; }
-    /// <summary>Per-letter balloon controllers, told of a typed letter after the spawners.</summary>
+    /// <summary>Per-letter balloon controllers.</summary>
     public IReadOnlyList<PerLetterSetup> PerLetter { get; init; } = [];
 }
 
@@ -57,8 +57,6 @@ internal static class LevelScene
 
         var pop = scene.Add(new GameObject("popSound"));
         pop.AddComponent(new AudioSource { clip = assets.PopSound });
-        // The field tells its handlers in the order they were added: the bonus handler must come before the
-        // letter handlers that share its glyphs, since only it leaves the glyph in the field for a moment.
         BonusBalloon? bonus = null;
         if (setup.Bonus && assets.Bonus != null)
             bonus = BonusWiring.Add(scene, assets.Bonus, field, pop, canvas, new Vector3(0, LevelKit.SpawnY, 0));

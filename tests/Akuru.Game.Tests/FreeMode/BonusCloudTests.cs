@@ -49,15 +49,16 @@ public class BonusCloudTests
     }
 
     [Fact]
-    public void The_cloud_takes_a_letter_before_the_balloons_that_share_it()
+    public void A_letter_pops_the_cloud_and_every_balloon_that_shares_it()
     {
         using var game = new FreeModeGame().UntilPlay();
         var balloon = game.BalloonOf(0);
         game.CloudOf(0);
         game.Type("ද");
         BonusCloudMovement.gamelist.ShouldBeEmpty();
-        FreeModeBalloonControll.DA_gamelist.ShouldContain(balloon);
-        score.gamescore.ShouldBe(100);
+        FreeModeBalloonControll.DA_gamelist.ShouldNotContain(balloon);
+        balloon.GetComponent<Collider2D>().ShouldBeNull();
+        score.gamescore.ShouldBe(200);
     }
 
     [Fact]
