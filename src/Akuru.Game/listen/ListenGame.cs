@@ -11,7 +11,7 @@ namespace Akuru.Game.Listen;
 /// heard by typing it or by clicking it. A wrong balloon shakes and the name is said again. No clock, no score:
 /// each round counts into the letter's progress as heard, found at once or not.
 /// </summary>
-public sealed class ListenGame : Behaviour
+public sealed class ListenGame : Behaviour, Input.ILetterFamily
 {
     public const string BalloonName = "listen";
     /// <summary>Where waiting balloons settle, in world units, and how far apart.</summary>
@@ -44,7 +44,11 @@ public sealed class ListenGame : Behaviour
     {
         Draw ??= new ListenDraw(Practice.PracticeCourse.Letters, LetterProgress.Book.Find, g => Shell.ShellServices.Voices.Letter(g) != null);
         popping = look.Popping();
-        input.OnValueChanged(Typed);
+        if (Input.TypingChain.Of(input) is { } chain)
+        {
+            chain.live = () => Live.Where(b => !b.IsDestroyed && b.GetComponent<SpriteRenderer>() != null).Select(b => new Levels.LiveLetter(b, b.tag, true));
+            chain.Add(this);
+        }
         StartCoroutine(NextRound(0.4f));
     }
 
@@ -94,19 +98,13 @@ public sealed class ListenGame : Behaviour
         return balloon;
     }
 
-    private void Typed(string text)
+    /// <summary>Typing reached a balloon's letter: the same as clicking it.</summary>
+    void Input.ILetterFamily.Pop(string glyph)
     {
-        if (text.Length == 0 || Round == null) return;
-        var match = Live.FirstOrDefault(b => !b.IsDestroyed && b.tag == text);
-        if (match != null)
-        {
-            input.text = "";
-            Choose(match);
-            return;
-        }
-        // The start of a longer letter waits for its next key; anything else is cleared and costs nothing.
-        if (!Live.Any(b => b.tag.StartsWith(text, StringComparison.Ordinal) && b.tag.Length > text.Length)) input.text = "";
+        if (Live.FirstOrDefault(b => !b.IsDestroyed && b.tag == glyph) is { } balloon) Choose(balloon);
     }
+
+    bool Input.ILetterFamily.Has(string glyph) => Live.Any(b => b.tag == glyph);
 
     /// <summary>The player chose a balloon, by key or by click.</summary>
     public void Choose(GameObject balloon)

@@ -6,7 +6,7 @@ namespace Akuru.Game.Scenes;
 
 /// <summary>
 /// The listening game: hear a letter, pop its balloon. A speaker button says the letter again; the built-in keys
-/// type into the field as in practice, and a click on a balloon works as well as typing it.
+/// type into the field as in practice, through the same typing chain, and a click on a balloon works as well.
 /// </summary>
 internal static class ListenScene
 {
@@ -50,6 +50,10 @@ internal static class ListenScene
             placeholder = "type it, or click it",
         });
         scene.Add(new GameObject("focus")).AddComponent(new FocusOnStart { field = field });
+        // Typed letters take the one road of typing; one that pops nothing is no typed try of any letter here.
+        var chain = Input.TypingChain.For(scene, field);
+        chain.countsMistakes = false;
+        chain.playStopped = () => false;
         var state = UiKit.Label(scene, canvas, "layoutState", 300, 1010, "", 16, Color.FromRgb(0x1D3557, 0.8f), width: 560, height: 22);
         scene.Add(new GameObject("keyboard")).AddComponent(new Input.LetterKeyboard { stateLabel = state, field = field });
 

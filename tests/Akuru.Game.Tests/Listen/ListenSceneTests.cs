@@ -136,6 +136,13 @@ public sealed class ListenSceneTests
         stage.BalloonOf(heard).ShouldBeNull();
         LetterProgress.Book.Find(heard)!.HeardMisses.ShouldBe(1);
         stage.Tally.ShouldBe("Found 0 of 1");
+
+        // A letter on no balloon pops nothing and is no typed try of any letter.
+        stage.Host.RunUntil(() => stage.Game.Round != null, 5);
+        stage.Host.Type("ෆ");
+        stage.Host.Run(1);
+        LetterProgress.Book.All.Sum(r => r.Tries).ShouldBe(0);
+        stage.Game.Live.Count.ShouldBe(3);
     }
 
     [Fact]
