@@ -25,7 +25,7 @@ if (DesktopServices.FolderProblem(forPlay: !options.Stats) is { } folders)
     Console.Error.WriteLine($"akuru: {folders}");
     return 1;
 }
-if (options.Stats) return StatsCommand.Print(options.Json, Console.Out, Console.Error);
+if (options.Stats) return StatsCommand.Print(options.Csv ? StatsFormat.Csv : options.Json ? StatsFormat.Json : StatsFormat.Table, Console.Out, Console.Error);
 
 using var instance = InstanceLock.Claim(XdgFolders.Data);
 if (instance == null) return 1;

@@ -19,6 +19,7 @@ public static class GameBoot
         Shell.SoundSwitches.Load(engine.Prefs, engine.Log);
         Progress.LetterProgress.Configure(Progress.LetterProgressBook.Beside(engine.Prefs, engine.Log));
         SceneTable.RegisterAll(engine.Scenes, assets);
+        Shell.KeyboardOverlay.Attach(engine, assets);
         return engine;
     }
 

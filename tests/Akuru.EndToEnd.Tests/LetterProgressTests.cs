@@ -88,8 +88,29 @@ public sealed class LetterProgressTests(BuiltGame game)
         run.WaitForExit(Limit).ShouldBe(0, run.Output);
         var lines = run.StdOut.TrimEnd().Split('\n');
         lines.Length.ShouldBe(3);
-        lines[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).ShouldBe(["letter", "name", "pops", "escapes", "mistakes", "accuracy", "median", "ms", "known"]);
-        lines[2].Split(' ', StringSplitOptions.RemoveEmptyEntries).ShouldBe(["ක", "ka", "3", "1", "2", "50", "%", "900", "no"]);
+        lines[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).ShouldBe(["letter", "name", "pops", "escapes", "mistakes", "accuracy", "median", "ms", "known", "review"]);
+        lines[2].Split(' ', StringSplitOptions.RemoveEmptyEntries).ShouldBe(["ක", "ka", "3", "1", "2", "50", "%", "900", "no", "-"]);
+    }
+
+    [Fact]
+    public void Stats_as_csv_give_every_course_letter_its_totals_and_a_row_for_each_day_played()
+    {
+        const string withHistory = """
+            {"version": 1, "letters": [
+              {"letter": "ද", "pops": 20, "escapes": 0, "mistakes": 0, "pop_ms": [800], "recent": "PPPPPPPPPPPPPPPPPPPP",
+               "days": [["2026-12-01", 12, 0, 0, 900], ["2026-12-02", 8, 0, 0, 700]], "review": {"step": 0, "due": "2026-12-03"},
+               "heard_pops": 2, "heard_misses": 1}
+            ]}
+            """;
+        using var run = GameRun.WithoutDisplayIn(Home(withHistory), game, "--stats", "--csv");
+        run.WaitForExit(Limit).ShouldBe(0, run.Output);
+        var lines = run.StdOut.TrimEnd().Split('\n');
+        lines[0].ShouldBe("letter,name,traditional_name,status,review_due,day,pops,escapes,mistakes,accuracy,median_ms,heard_pops,heard_misses");
+        lines[1].ShouldBe("ද,da,dayanna,known,2026-12-03,all,20,0,0,1,800,2,1");
+        lines[2].ShouldBe("ද,da,dayanna,,,2026-12-01,12,0,0,1,900,,");
+        lines[3].ShouldBe("ද,da,dayanna,,,2026-12-02,8,0,0,1,700,,");
+        lines[4].ShouldBe("ව,va,vayanna,new,,all,0,0,0,,,0,0");
+        lines.Count(l => l.EndsWith(",all,0,0,0,,,0,0", StringComparison.Ordinal)).ShouldBeGreaterThan(20);
     }
 
     [Fact]
@@ -155,6 +176,8 @@ public sealed class LetterProgressTests(BuiltGame game)
 
     [Theory]
     [InlineData("--json")]
+    [InlineData("--csv")]
+    [InlineData("--stats", "--csv", "--json")]
     [InlineData("--stats", "--scene", "practice")]
     public void Json_needs_stats_and_stats_takes_no_play_options(params string[] args)
     {

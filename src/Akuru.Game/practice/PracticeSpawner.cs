@@ -45,7 +45,7 @@ public sealed class PracticeSpawner : Behaviour, ILetterFamily
 
     public override void Start()
     {
-        Plan = new PracticePlan(PracticeCourse.Letters, LetterProgress.Book.Find);
+        Plan = new PracticePlan(PracticeCourse.Letters, LetterProgress.Book.Find, LetterProgress.Today());
         popping = look.Popping();
         if (judge != null)
         {

@@ -94,10 +94,21 @@ public sealed class LetterProgressBook
                 ["pop_ms"] = new JsonArray(r.PopTimesMs.Select(ms => (JsonNode?)ms).ToArray()),
                 ["recent"] = r.Recent,
             });
+            var entry = (JsonObject)list[^1]!;
+            if (r.HeardTries > 0)
+            {
+                entry["heard_pops"] = r.HeardPops;
+                entry["heard_misses"] = r.HeardMisses;
+            }
+            if (r.Days.Count > 0)
+                entry["days"] = new JsonArray(r.Days.Select(d => (JsonNode?)new JsonArray(Day(d.Day), d.Pops, d.Escapes, d.Mistakes, d.MedianMs)).ToArray());
+            if (r.Review is { } review) entry["review"] = new JsonObject { ["step"] = review.Step, ["due"] = Day(review.Due) };
         }
         var root = new JsonObject { ["version"] = FormatVersion, ["letters"] = list };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = indented, Encoder = Readable });
     }
+
+    private static string Day(DateOnly day) => day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
     // Letters stay letters in the file, for whoever opens it.
     private static readonly JavaScriptEncoder Readable = JavaScriptEncoder.Create(UnicodeRanges.BasicLatin, UnicodeRanges.Sinhala);
@@ -151,6 +162,11 @@ public sealed class LetterProgressBook
         };
         var times = Last<List<int>>(item, "pop_ms", ReadTimes, [], out var popMs);
         record.PopTimesMs.AddRange(times);
+        record.HeardPops = Last(item, "heard_pops", ReadCount, 0, out var heardPops);
+        record.HeardMisses = Last(item, "heard_misses", ReadCount, 0, out var heardMisses);
+        // History and review came later: a file may lack them, and a bad one costs only itself.
+        record.Days.AddRange(Last<List<DayTally>>(item, "days", ReadDays, [], out _));
+        record.Review = Last<Review?>(item, "review", ReadReview, null, out _);
         var bad = (pops, escapes, mistakes, recent, popMs) switch
         {
             ({ } p, _, _, _, _) => $"\"pops\": {p}",
@@ -158,7 +174,7 @@ public sealed class LetterProgressBook
             (_, _, { } m, _, _) => $"\"mistakes\": {m}",
             (_, _, _, { } r, _) => $"\"recent\": {r}",
             (_, _, _, _, { } t) => $"\"pop_ms\": {t}",
-            _ => null,
+            _ => heardPops != null ? $"\"heard_pops\": {heardPops}" : heardMisses != null ? $"\"heard_misses\": {heardMisses}" : null,
         };
         return (letter, record, bad);
     }
@@ -199,6 +215,44 @@ public sealed class LetterProgressBook
         if (recent.Length > LetterRecord.RecentTries || recent.Any(c => c is not (LetterRecord.Pop or LetterRecord.Escape or LetterRecord.Mistake)))
             return "not a list of tries";
         return null;
+    }
+
+    /// <summary>Each day as [date, pops, escapes, mistakes, median ms or null]; a day that cannot be read is left out.</summary>
+    private static string? ReadDays(JsonPart part, out List<DayTally> days)
+    {
+        days = [];
+        if (part.Kind != JsonPartKind.Array) return $"{part.Describe()} where a list belongs";
+        foreach (var item in part.Items)
+        {
+            if (item.Kind != JsonPartKind.Array) continue;
+            var cells = item.Items.ToList();
+            if (cells.Count < 4 || ReadDate(cells[0], out var day) != null) continue;
+            if (ReadCount(cells[1], out var pops) != null || ReadCount(cells[2], out var escapes) != null || ReadCount(cells[3], out var mistakes) != null) continue;
+            int? median = cells.Count > 4 && ReadCount(cells[4], out var ms) == null ? ms : null;
+            // Days stay in order and once each, whatever the file did.
+            if (days.Count > 0 && days[^1].Day >= day) continue;
+            days.Add(new DayTally(day) { Pops = pops, Escapes = escapes, Mistakes = mistakes, MedianMs = pops > 0 ? median : null });
+        }
+        if (days.Count > LetterRecord.KeptDays) days.RemoveRange(0, days.Count - LetterRecord.KeptDays);
+        return null;
+    }
+
+    private static string? ReadReview(JsonPart part, out Review? review)
+    {
+        review = null;
+        if (part.Kind != JsonPartKind.Object) return $"{part.Describe()} where a review belongs";
+        var step = Last(part, "step", ReadCount, -1, out var stepProblem);
+        var due = Last<DateOnly>(part, "due", ReadDate, default, out var dueProblem);
+        if (stepProblem != null || dueProblem != null || step < 0 || due == default) return "not a review";
+        review = new Review(Math.Min(step, ReviewSchedule.IntervalDays.Count - 1), due);
+        return null;
+    }
+
+    private static string? ReadDate(JsonPart part, out DateOnly day)
+    {
+        day = default;
+        if (part.ReadText(out var text) is { } problem) return problem;
+        return DateOnly.TryParseExact(text, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out day) ? null : "not a day";
     }
 
     private static string? ReadTimes(JsonPart part, out List<int> times)

@@ -141,7 +141,7 @@ public class LessonOverlayTests
             recorded.ShouldContainKey(Akuru.Game.Shell.VoiceBook.LetterLine(glyph), $"the lesson of {glyph} is silent");
             var spoken = recorded[Akuru.Game.Shell.VoiceBook.LetterLine(glyph)];
             if (HouseAdBook.VowelSigns.Contains(glyph)) spoken.Length.ShouldBeGreaterThan(2, $"{glyph} is spoken as itself");
-            else spoken.ShouldBe(glyph);
+            else spoken.ShouldStartWith(glyph + ". ", customMessage: $"{glyph} says its sound, then its name");
         }
     }
 }
