@@ -98,7 +98,7 @@ public abstract class LetterSpawner : Behaviour
     /// <summary>The text field's change handler.</summary>
     public virtual void Distroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
         for (var k = 0; k < letters.Length; k++)
         {
             BeforeCompare(k);

@@ -84,7 +84,7 @@ public abstract class NewLevelsBaseClass : LetterSpawner
 
     public override void Distroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
         for (var k = 0; k < letters.Length; k++)
             if (string.Equals(input.text, letters[k], StringComparison.Ordinal)) BalloonDestroy(letters[k]);
     }

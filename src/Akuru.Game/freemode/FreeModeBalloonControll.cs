@@ -138,7 +138,7 @@ public sealed class FreeModeBalloonControll : Behaviour
     /// <summary>The text field's change handler: a whole glyph of the set pops its list and is taken from the field.</summary>
     public void Distroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
         for (var k = 0; k < glyphs.Length; k++)
         {
             if (!string.Equals(input.text, glyphs[k], StringComparison.Ordinal)) continue;

@@ -96,7 +96,7 @@ public sealed class BonusBalloon : LetterSpawner
 
     public void Dostroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
         for (var k = 0; k < letters.Length; k++)
             if (string.Equals(input.text, letters[k], StringComparison.Ordinal)) StartCoroutine(BalloonDestroy(tags[k]));
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Akuru.Engine;
 using Akuru.Game.Ads;
+using Akuru.Game.Control;
 using Akuru.Game.Core;
 using Akuru.Game.FreeMode;
 
@@ -46,6 +47,8 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
     public List<Sprite?> sprites = new();
     public int i;
     public GameObject? clone;
+    /// <summary>The free-mode game's phase, which the scene hands over: the offer opens and closes through it.</summary>
+    public GamePhase phase = null!;
 
     /// <summary>A panel is up and waits for a space.</summary>
     public bool WaitsForSpace => bonuspanelshow || bonusgot || bonusloose;
@@ -59,7 +62,20 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
         sprites.Clear();
         sprites.AddRange(new[] { B_01, B_02, B_03, B_04, B_05, B_06, B_07, B_08, B_09, B_10 });
         RequestRewardBasedVideo();
+        // Once the game has ended nothing of the offer stays, and nothing opens it again.
+        phase.Changed += (_, to) =>
+        {
+            if (to == Phase.Ended) CloseForGood();
+        };
         StartCoroutine(Spawn());
+    }
+
+    private void CloseForGood()
+    {
+        bonusget = bonuspanelshow = bonusgot = bonusloose = false;
+        bonusset.Hide();
+        bonusgeted.Hide();
+        bonuslose.Hide();
     }
 
     public IEnumerator Spawn()
@@ -93,7 +109,7 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
     /// <summary>The text field's change handler for clouds.</summary>
     public void Distroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
         Game.Log.Debug("input.text=" + input.text);
         Game.Log.Debug("game list legth= " + GetHashCode().ToString(CultureInfo.InvariantCulture) + "  : " + gamelist.Count.ToString(CultureInfo.InvariantCulture));
         for (var k = 0; k < letters.Length; k++)
@@ -137,14 +153,13 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
         if (!bonusget && !WaitsForSpace && !FreeModeTimeCount.videoAdsControlplay && input.text.Contains(' '))
             input.text = input.text.Replace(" ", "", StringComparison.Ordinal);
 
-        // A cloud popped as play was stopped (a pause, the end of the game) offers once play runs again.
-        if (bonusget && Time.timeScale == 1f)
+        // A cloud popped just before play stopped offers once play runs again; the end of the game drops it.
+        if (bonusget && phase.HasEnded) bonusget = false;
+        if (bonusget && phase.Apply(PhaseEvent.Cloud))
         {
-            Time.timeScale = 0;
             bonusset.Show();
             bonuspanelshow = true;
             bonusget = false;
-            FreeModeTimeCount.videoAdsControlplay = true;
         }
         if (bonuspanelshow)
         {
@@ -154,7 +169,6 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
                 showVideo();
                 bonuspanelshow = false;
                 input.text = "";
-                FreeModeTimeCount.videoAdsControlplay = true;
             }
         }
         if (bonusloose)
@@ -162,12 +176,11 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
             KeepTyping();
             if (TookSpace())
             {
-                Time.timeScale = 1;
                 bonuslose.Hide();
                 bonusloose = bonusgot = false;
                 RequestRewardBasedVideo();
                 input.text = "";
-                FreeModeTimeCount.videoAdsControlplay = false;
+                phase.Apply(PhaseEvent.OfferDone);
             }
         }
         if (bonusgot)
@@ -175,13 +188,12 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
             KeepTyping();
             if (TookSpace())
             {
-                Time.timeScale = 1;
                 bonusgeted.Hide();
                 bonusloose = bonusgot = false;
                 // A shown video is used up: without a new one the next cloud could only say there is none.
                 RequestRewardBasedVideo();
                 input.text = "";
-                FreeModeTimeCount.videoAdsControlplay = false;
+                phase.Apply(PhaseEvent.OfferDone);
             }
         }
     }
@@ -213,6 +225,8 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
 
     public void AdRewarded(double rewardAmount)
     {
+        // A video that closes after the game has ended gives nothing back to a game that is over.
+        if (phase.Current != Phase.Bonus) return;
         var n = double.IsNaN(rewardAmount) ? 0 : (int)Math.Clamp(Math.Truncate(rewardAmount), 0, 1_000_000);
         FreeModeHit.GiveBack(n);
         bonusloose = false;
@@ -228,6 +242,7 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
 
     public void AdClosed()
     {
+        if (phase.Current != Phase.Bonus) return;
         bonuslose.Show();
         bonusloose = true;
         bonusgot = false;
@@ -237,10 +252,9 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
     /// <summary>The offer panel's close button: play goes on, and the loaded video waits for the next cloud.</summary>
     public void bonusClose()
     {
-        Time.timeScale = 1;
+        if (!phase.Apply(PhaseEvent.OfferDone)) return;
         bonusset.Hide();
         bonuspanelshow = false;
-        FreeModeTimeCount.videoAdsControlplay = false;
         // The click took the keyboard away; without it the game would pause at once.
         input.ActivateInputField();
     }

@@ -98,7 +98,7 @@ public abstract class PerLetterController : Behaviour
     /// <summary>The text field's change handler: pops the typed letter's list and empties the field.</summary>
     public void Distroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
         for (var k = 0; k < Glyphs.Length; k++)
         {
             if (!string.Equals(input.text, Glyphs[k], StringComparison.Ordinal)) continue;

@@ -85,7 +85,7 @@ public sealed class PracticeSpawner : Behaviour
 
     private void Typed(string text)
     {
-        if (Time.timeScale != 1f || text.Length == 0) return;
+        if (Play.IsStopped(Time) || text.Length == 0) return;
         Live.RemoveAll(b => b.IsDestroyed);
         if (!Live.Any(b => b.tag == text)) return;
         BalloonPopper.PopAll(Live, text, this, input, popSound, popping);
