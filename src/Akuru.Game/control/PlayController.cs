@@ -73,6 +73,8 @@ public abstract class PlayController : Behaviour
             paused.gameObject.Show();
             backgroundlay.Show();
         }
+        // A game that ends in a pause shows its results, not the pause panel under them.
+        if (from == Phase.Paused && to == Phase.Ended) paused.gameObject.Hide();
         OnPhase(from, to);
         if (from == Phase.Ready && to == Phase.Playing) OnPlayBegins();
     }
