@@ -21,6 +21,7 @@ public abstract class PerLetterController : Behaviour
     public float maxwidth;
     public List<Sprite?> sprites = new();
     public int i;
+    /// <summary>The gravity-scale range of new balloons, from the level's row; <see cref="Rise"/> says what it means on screen.</summary>
     public float mingravity;
     public float maxgravity;
 
