@@ -17,7 +17,7 @@ public static class PlayState
     /// <summary>One field (or, for the per-letter controllers, a class's set of lists) and how it is put back.</summary>
     public sealed record Field(Type Owner, string Name, Action Reset)
     {
-        /// <summary>Read-only lists this entry empties, for the fields that hold them.</summary>
+        /// <summary>The live lists this entry empties.</summary>
         public IReadOnlyList<IList> Lists { get; init; } = [];
     }
 
@@ -26,7 +26,7 @@ public static class PlayState
 
     private static Field Value(Type owner, string name, Action reset) => new(owner, name, reset);
 
-    private static Field List(Type owner, string name, Func<IList> list) => new(owner, name, () => list().Clear());
+    private static Field List(Type owner, string name, Func<IList> list) => new(owner, name, () => list().Clear()) { Lists = [list()] };
 
     private static Field LetterLists(Type owner, IEnumerable<IList> lists)
     {

@@ -64,11 +64,13 @@ public class PlayStateTests
         unlisted.ShouldBeEmpty("a class-level field outlives its scene: put it in PlayState.Fields with its reset, or in PlayState.KeptAcrossScenes with why");
     }
 
+    private const string PerLetterLists = "per-letter lists";
+
     [Fact]
     public void Every_listed_field_is_a_real_field_listed_once()
     {
         var real = MutableStatics().Select(s => (s.Owner, s.Name)).ToHashSet();
-        var listed = PlayState.Fields.Where(f => f.Lists.Count == 0).Select(f => (f.Owner, f.Name))
+        var listed = PlayState.Fields.Where(f => f.Name != PerLetterLists).Select(f => (f.Owner, f.Name))
             .Concat(PlayState.KeptAcrossScenes.Select(k => (k.Owner, k.Name))).ToList();
         listed.Where(l => !real.Contains(l)).Select(l => $"{l.Owner.Name}.{l.Name}").ShouldBeEmpty();
         listed.Count.ShouldBe(listed.Distinct().Count());
@@ -99,6 +101,8 @@ public class PlayStateTests
         level09_timecount.gotbonusPoint9.ShouldBeFalse();
         BalloonFall_01.ballooncount.ShouldBe(0);
         PlayState.Fields.SelectMany(f => f.Lists).ShouldAllBe(list => list.Count == 0);
-        LiveLists.All().ShouldAllBe(list => list.Count == 0);
+        // What a miss or an edge takes out of play is what the reset empties: the same lists.
+        PlayState.Fields.SelectMany(f => f.Lists).Cast<object>().ToHashSet(ReferenceEqualityComparer.Instance)
+            .SetEquals(LiveLists.All()).ShouldBeTrue();
     }
 }
