@@ -79,7 +79,7 @@ public abstract class PlayController : Behaviour
         if (from == Phase.Ready && to == Phase.Playing) OnPlayBegins();
     }
 
-    /// <summary>Shows the twinkles' routine and sets the time standing still for the intro.</summary>
+    /// <summary>Starts the twinkles and the intro, with time standing still as the intro phase has it.</summary>
     protected void BeginIntro()
     {
         shine.Clear();
