@@ -70,9 +70,19 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
         StartCoroutine(Spawn());
     }
 
+    /// <summary>A video this offer showed is playing and its outcome has not come.</summary>
+    private bool watching;
+
+    private bool TakeOutcome()
+    {
+        if (!watching || phase.Current != Phase.Bonus) return false;
+        watching = false;
+        return true;
+    }
+
     private void CloseForGood()
     {
-        bonusget = bonuspanelshow = bonusgot = bonusloose = false;
+        bonusget = bonuspanelshow = bonusgot = bonusloose = watching = false;
         bonusset.Hide();
         bonusgeted.Hide();
         bonuslose.Hide();
@@ -217,7 +227,11 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
     public void showVideo()
     {
         bonusset.Hide();
-        if (adsControl != null && adsControl.showVideo()) return;
+        if (adsControl != null && adsControl.showVideo())
+        {
+            watching = true;
+            return;
+        }
         bonuslose.Show();
         bonusloose = true;
         bonusgot = false;
@@ -225,8 +239,8 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
 
     public void AdRewarded(double rewardAmount)
     {
-        // A video that closes after the game has ended gives nothing back to a game that is over.
-        if (phase.Current != Phase.Bonus) return;
+        // Only the video this offer showed has an outcome, and only while the game still waits for it.
+        if (!TakeOutcome()) return;
         var n = double.IsNaN(rewardAmount) ? 0 : (int)Math.Clamp(Math.Truncate(rewardAmount), 0, 1_000_000);
         FreeModeHit.GiveBack(n);
         bonusloose = false;
@@ -242,7 +256,7 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
 
     public void AdClosed()
     {
-        if (phase.Current != Phase.Bonus) return;
+        if (!TakeOutcome()) return;
         bonuslose.Show();
         bonusloose = true;
         bonusgot = false;
@@ -252,7 +266,8 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
     /// <summary>The offer panel's close button: play goes on, and the loaded video waits for the next cloud.</summary>
     public void bonusClose()
     {
-        if (!phase.Apply(PhaseEvent.OfferDone)) return;
+        // Its button is on the offer: once the offer has given way to the video or an outcome, a space ends it.
+        if (!bonuspanelshow || !phase.Apply(PhaseEvent.OfferDone)) return;
         bonusset.Hide();
         bonuspanelshow = false;
         // The click took the keyboard away; without it the game would pause at once.
