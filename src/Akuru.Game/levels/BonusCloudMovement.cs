@@ -50,6 +50,9 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
     /// <summary>The free-mode game's phase, which the scene hands over: the offer opens and closes through it.</summary>
     public GamePhase phase = null!;
 
+    /// <summary>A video this offer showed is playing and its outcome has not come.</summary>
+    private bool watching;
+
     /// <summary>A panel is up and waits for a space.</summary>
     public bool WaitsForSpace => bonuspanelshow || bonusgot || bonusloose;
 
@@ -69,9 +72,6 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener
         };
         StartCoroutine(Spawn());
     }
-
-    /// <summary>A video this offer showed is playing and its outcome has not come.</summary>
-    private bool watching;
 
     private bool TakeOutcome()
     {
