@@ -79,7 +79,7 @@ public sealed class TypingChain : Behaviour, ITypist
 
     private bool TakenAtOnce(string text) => families.Any(f => f.TakesEveryLetter && f.Has(text));
 
-    private bool Stopped() => playStopped?.Invoke() ?? Time.timeScale != 1f;
+    private bool Stopped() => playStopped?.Invoke() ?? Core.Play.IsStopped(Time);
 
     private IEnumerable<LiveLetter> Live() => live?.Invoke() ?? LiveLists.Letters(Scene);
 

@@ -60,6 +60,7 @@ internal static class FreeModeScene
         LevelKit.Keyboards(scene, canvas, field, glyphs, assets.KeySprite);
         var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
         var controller = new FreeModeTimeCount { inputF = field };
+        cloud.phase = controller.phase;
         FreeModePanels.Build(scene, canvas, assets, free, controller, hit, cloud, exits);
         ShellKit.PlayScene(scene, assets, () => FreeModeTimeCount.StarsFor(Core.score.gamescore));
         scene.Add(new GameObject(nameof(FreeModeTimeCount))).AddComponent(controller);

@@ -18,8 +18,8 @@ internal static class SceneTable
         scenes.Register(SceneNames.GooglePlayGames, scene => SocialScenes.Leaderboard(scene, assets));
         for (var level = 1; level <= SceneNames.Levels; level++)
         {
-            var setup = LevelSetups.For(level);
-            scenes.Register(SceneNames.Level(level), scene => LevelScene.Build(scene, assets, setup));
+            var n = level;
+            scenes.Register(SceneNames.Level(n), scene => LevelScene.Build(scene, assets, n));
         }
     }
 }
