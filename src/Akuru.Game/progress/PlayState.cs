@@ -126,6 +126,8 @@ public static class PlayState
         new(typeof(Online.OnlineServices), nameof(Online.OnlineServices.Browser), "the browser, set at boot"),
         new(typeof(Online.OnlineServices), nameof(Online.OnlineServices.Game), "the game, set at boot"),
         new(typeof(Online.SocialOverlay), "attached", "which games carry the sign-in overlay"),
+        new(typeof(Shell.KeyboardOverlay), "attached", "which games carry the keyboard picture"),
+        new(typeof(LetterProgress), nameof(LetterProgress.Today), "the calendar the letters' history goes by, set once (tests set their own)"),
         new(typeof(Shell.ShellServices), "social", "the sign-in hooks, set at boot"),
         new(typeof(Shell.ShellServices), nameof(Shell.ShellServices.KeyboardSite), "a setting, read at boot"),
         new(typeof(Shell.ShellServices), nameof(Shell.ShellServices.Voices), "the recorded voices, found at boot"),
@@ -138,6 +140,7 @@ public static class PlayState
         new(typeof(Input.LetterNames), "consonants", "a fixed table"),
         new(typeof(Input.LetterNames), "signs", "a fixed table"),
         new(typeof(Input.LetterNames), "names", "a fixed table"),
+        new(typeof(Input.LetterNames), "sinhalaNames", "a fixed table"),
     ];
 
     private static IEnumerable<Kept> BestScores()
