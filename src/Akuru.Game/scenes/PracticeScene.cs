@@ -39,7 +39,8 @@ internal static class PracticeScene
         // See-through, so a balloon about to get away still shows behind it.
         face.color = Color.White.WithAlpha(0.55f);
         var letters = UiKit.Label(scene, header, LettersLabel, 0, -14, "", 28, UiKit.Ink, bold: true, width: 520, height: 48);
-        UiKit.Label(scene, header, "goal", 0, 26, "Pop a letter 18 times in 20 and a new one joins", 19, UiKit.Navy, width: 520);
+        // What the next letter waits for, kept up to date with the letters.
+        var goal = UiKit.Label(scene, header, "goal", 0, 26, "", 19, UiKit.Navy, width: 520);
 
         var field = LevelKit.Field(scene, canvas, assets.FieldBackground);
         var pop = scene.Add(new GameObject("popSound")).AddComponent(new AudioSource { clip = assets.PopSound });
@@ -76,6 +77,8 @@ internal static class PracticeScene
             {
                 var now = Header(spawner.Plan);
                 if (letters.text != now) letters.text = now;
+                var pace = spawner.Plan.PaceLine;
+                if (goal.text != pace) goal.text = pace;
             },
         });
         scene.Add(new GameObject("practiceBalloons")).AddComponent(spawner);

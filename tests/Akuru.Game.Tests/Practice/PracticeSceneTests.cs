@@ -179,6 +179,19 @@ public sealed class PracticeSceneTests
     }
 
     [Fact]
+    public void The_header_says_what_the_next_letter_waits_for()
+    {
+        using var game = new PracticeGame(("ද", new string('P', 20)), ("ව", new string('P', 20)), ("එ", new string('P', 20)));
+        string Goal() => game.Scene.Find("lettersCard")!.FindChild("goal")!.GetComponent<Text>()!.text;
+        game.Spawner.Plan.Letters.ShouldBe(["ර", "ට", "ය"]);
+        Goal().ShouldBe("උ joins when ර reaches 8/10");
+        foreach (var letter in new[] { "ර", "ට" })
+            for (var k = 0; k < 8; k++) LetterProgress.Book.Edit(letter).AddPop(900);
+        game.Host.Frame();
+        Goal().ShouldBe("උ joins when ය reaches 8/10");
+    }
+
+    [Fact]
     public void Escape_leads_back_to_the_start_screen()
     {
         using var game = new PracticeGame();
