@@ -82,6 +82,7 @@ internal static class PracticeScene
             },
         });
         scene.Add(new GameObject("practiceBalloons")).AddComponent(spawner);
+        spawner.idle = scene.Add(new GameObject("practiceIdle")).AddComponent(new PracticeIdle { notice = IdleNotice(scene, canvas, look), released = spawner.AfterTry });
 
         var miss = scene.Add(new GameObject("missLine") { LocalPosition = new Vector3(0, LevelScene.MissLineY, 0) });
         miss.AddComponent(new BoxCollider2D { size = new Vector2(20, 0.4f) });
@@ -113,6 +114,17 @@ internal static class PracticeScene
         public Action action = () => { };
 
         public override void Update() => action();
+    }
+
+    /// <summary>What practice says while it waits for someone at the keys.</summary>
+    private static GameObject IdleNotice(Scene scene, GameObject canvas, LevelLook look)
+    {
+        var card = UiKit.Card(scene, canvas, "practicePaused", 300, 470, look, 470, 250);
+        card.raycastTarget = false;
+        LevelPanels.Ribbon(scene, card.gameObject, look, -125, "Paused");
+        UiKit.Label(scene, card.gameObject, "words", 0, 10, "Nobody is typing, so practice waits for you.", 28, UiKit.Ink, width: 420, height: 90).wrap = true;
+        UiKit.Label(scene, card.gameObject, "goOn", 0, 85, "Press any key to go on", 26, UiKit.Navy, bold: true, width: 420);
+        return card.gameObject;
     }
 
     private static void Announce(Scene scene, GameObject canvas, string letter)
