@@ -30,7 +30,7 @@ internal static class LevelPanels
         dim.AddComponent(new Image { size = new Vector2(600, 1024), color = Color.Black.WithAlpha(0.5f) });
         c.backgroundlay = dim;
 
-        c.levelNamepanel = LevelName(scene, canvas, look, rules, glyphs);
+        c.levelNamepanel = LevelName(scene, canvas, look, rules, glyphs, fieldY);
 
         var ready = UiKit.Label(scene, canvas, "count", 300, 440, "Ready?", 88, Color.White, bold: true, width: 520, height: 140);
         ready.outline = UiKit.Navy;
@@ -65,10 +65,12 @@ internal static class LevelPanels
         c.timeAudio.AddComponent(new AudioSource { clip = look.MilestoneSound });
     }
 
-    private static GameObject LevelName(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, string[] glyphs)
+    private static GameObject LevelName(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, string[] glyphs, float fieldY)
     {
         var card = CardLetters.For(glyphs);
-        var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, 440, look, 480, card.CardHeight).gameObject;
+        // Clear of the field, which tall keys lift.
+        var y = Math.Min(440, fieldY - 44 - card.CardHeight / 2f);
+        var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, y, look, 480, card.CardHeight).gameObject;
         Ribbon(scene, panel, look, card.RibbonY, $"LEVEL {rules.Level}");
         UiKit.Label(scene, panel, "letters", 0, card.LettersY, card.Text, card.FontSize, UiKit.Ink, width: 440, height: card.LettersHeight);
         UiKit.Label(scene, panel, "goal", 0, card.GoalY, $"Score {rules.PassScore} to pass", CardLetters.GoalSize, UiKit.Navy);

@@ -53,7 +53,7 @@ internal static class LevelScene
         var bonusGlyphs = setup.Bonus ? LetterSets.GlyphsOf(LetterSets.BonusTags()) : Array.Empty<string>();
         var glyphs = setup.Spawners.SelectMany(s => s.Glyphs).Concat(setup.PerLetter.SelectMany(p => p.Glyphs()))
             .Concat(bonusGlyphs).Distinct(StringComparer.Ordinal).ToArray();
-        var field = LevelKit.Field(scene, canvas, assets.FieldBackground);
+        var field = LevelKit.Field(scene, canvas, assets.FieldBackground, assets.KeySprite);
 
         var pop = scene.Add(new GameObject("popSound"));
         pop.AddComponent(new AudioSource { clip = assets.PopSound });

@@ -42,7 +42,7 @@ internal static class PracticeScene
         // What the next letter waits for, kept up to date with the letters.
         var goal = UiKit.Label(scene, header, "goal", 0, 26, "", 19, UiKit.Navy, width: 520);
 
-        var field = LevelKit.Field(scene, canvas, assets.FieldBackground);
+        var field = LevelKit.Field(scene, canvas, assets.FieldBackground, assets.KeySprite);
         var pop = scene.Add(new GameObject("popSound")).AddComponent(new AudioSource { clip = assets.PopSound });
         var spawner = new PracticeSpawner
         {
