@@ -79,9 +79,10 @@ internal static class LevelKit
     /// The on-screen keys, rows growing up from the bottom as the letters need, with the field just above them.
     /// Returns the field's height on the canvas.
     /// </summary>
-    public static float Keyboards(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite)
+    public static float Keyboards(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite,
+        Func<IEnumerable<Levels.LiveLetter>>? live = null)
     {
-        var (keys, fieldY) = Keys(scene, canvas, field, glyphs, keySprite);
+        var (keys, fieldY) = Keys(scene, canvas, field, glyphs, keySprite, live);
         var peeks = scene.Add(new GameObject("balloonPeeks"), canvas);
         scene.Add(new GameObject("balloonPeek")).AddComponent(new Core.BalloonPeek { layer = peeks, bandTop = () => field.Rect.Y });
         // The field and its mistake note stay over the waiting copies.

@@ -93,6 +93,7 @@ internal static class LevelScene
         if (setup.Bonus) controller.takeTimeBonus = BonusBalloon.TakeTimeBonus;
         if (bonus != null) bonus.levelEnded = () => controller.HasEnded;
         scene.Add(new GameObject(controller.GetType().Name)).AddComponent(controller);
+        scene.Add(new GameObject("levelFinishMark")).AddComponent(new Learning.LevelFinishMark { ended = () => controller.HasEnded });
     }
 
     private static void Scenery(Scene scene, GameAssets assets, LevelSetup setup)

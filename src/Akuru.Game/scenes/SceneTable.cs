@@ -17,7 +17,12 @@ internal static class SceneTable
         for (var level = 1; level <= SceneNames.Levels; level++)
         {
             var setup = LevelSetups.For(level);
-            scenes.Register(SceneNames.Level(level), scene => LevelScene.Build(scene, assets, setup));
+            // Level 1 opens with the keys tried first, for a player who has never finished a level.
+            scenes.Register(SceneNames.Level(level), scene =>
+            {
+                if (setup.Level == 1 && Learning.FirstLevel.TryKeysFirst(scene.Engine)) TryKeysScene.Build(scene, assets);
+                else LevelScene.Build(scene, assets, setup);
+            });
         }
     }
 }
