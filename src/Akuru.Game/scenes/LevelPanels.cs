@@ -72,10 +72,22 @@ internal static class LevelPanels
         var y = Math.Min(440, fieldY - 44 - card.CardHeight / 2f);
         var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, y, look, 480, card.CardHeight).gameObject;
         Ribbon(scene, panel, look, card.RibbonY, $"LEVEL {rules.Level}");
+        // What the level holds, under its number.
+        var holds = UiKit.Label(scene, panel, "holds", 0, card.RibbonY + 20, Family(rules.Level), 19, Color.White, bold: true, width: 300, height: 26);
+        holds.outline = Color.FromRgb(0xB5562F);
         UiKit.Label(scene, panel, "letters", 0, card.LettersY, card.Text, card.FontSize, UiKit.Ink, width: 440, height: card.LettersHeight);
         UiKit.Label(scene, panel, "goal", 0, card.GoalY, $"Score {rules.PassScore} to pass", CardLetters.GoalSize, UiKit.Navy);
         return panel;
     }
+
+    /// <summary>The letters a level holds, as its heading names them.</summary>
+    internal static string Family(int level) => level switch
+    {
+        <= 10 => "Base letters",
+        <= 12 => "Aspirated letters",
+        <= 14 => "Nasal letters",
+        _ => "Letters with vowel signs",
+    };
 
     internal static void Ribbon(Scene scene, GameObject parent, LevelLook look, float y, string title)
     {
