@@ -69,6 +69,7 @@ public sealed class BigKeyHint : Behaviour
         var said = legend == null ? "" : KeyCapText.Words(legend);
         words!.text = said == legend ? "" : said;
         if (legend == null) return;
+        Game.Log.Debug($"big key hint: {glyph} = {said}");
 
         // Laid out at full size first, then drawn smaller as a whole if the row is wider than the room.
         var parts = new List<(string text, bool cap, float width)>();
