@@ -17,6 +17,7 @@ public sealed class BalloonLayers : Behaviour
 
     private readonly Dictionary<SpriteRenderer, int> made = new();
     private readonly List<(GameObject balloon, float y)> balloons = new();
+    private readonly List<GameObject> lastOrder = new();
 
     public override void Update()
     {
@@ -28,6 +29,10 @@ public sealed class BalloonLayers : Behaviour
             balloons.Add((root, root.Position.Y));
         }
         balloons.Sort(static (a, b) => a.y.CompareTo(b.y));
+        // Balloons rise side by side for many frames: only a change of order is worth the work.
+        if (balloons.Count == lastOrder.Count && balloons.Select(b => b.balloon).SequenceEqual(lastOrder)) return;
+        lastOrder.Clear();
+        lastOrder.AddRange(balloons.Select(b => b.balloon));
         for (var rank = 0; rank < balloons.Count; rank++)
             foreach (var r in balloons[rank].balloon.GetComponentsInChildren<SpriteRenderer>())
             {

@@ -50,13 +50,22 @@ public sealed class BigKeyHint : Behaviour
         if (now != shownFor) Show(now);
     }
 
-    private bool LayoutOn() => layoutOn?.Invoke() ?? Scene.Find("keyboard")?.GetComponent<LetterKeyboard>()?.on ?? true;
+    private LetterKeyboard? layout;
+    private KeyHint? hint;
 
+    private bool LayoutOn()
+    {
+        if (layoutOn != null) return layoutOn();
+        if (layout == null || layout.gameObject.IsDestroyed) layout = Scene.Find("keyboard")?.GetComponent<LetterKeyboard>();
+        return layout?.on ?? true;
+    }
+
+    // Practice makes its keys and their hint again as letters join, so a hint gone is looked for again.
     private string? Lit()
     {
-        foreach (var o in Scene.FindAll("keyHint"))
-            if (!o.IsDestroyed && o.GetComponent<KeyHint>()?.Lit is { } glyph) return glyph;
-        return null;
+        if (hint == null || hint.gameObject.IsDestroyed)
+            hint = Scene.FindAll("keyHint").Where(o => !o.IsDestroyed).Select(o => o.GetComponent<KeyHint>()).LastOrDefault(h => h != null);
+        return hint?.Lit;
     }
 
     private void Show(string? glyph)

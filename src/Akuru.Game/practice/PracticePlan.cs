@@ -53,7 +53,7 @@ public sealed class PracticePlan
 
     /// <summary>
     /// The letter of the next balloon: each letter once as it joins, the weakest first; then a draw in which a
-    /// letter never popped weighs four times a known one.
+    /// letter never popped weighs four times a known one, and the letter the next one waits for eight times.
     /// </summary>
     public string NextBalloon(Rand random)
     {

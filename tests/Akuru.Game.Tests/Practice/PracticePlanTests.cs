@@ -125,7 +125,7 @@ public sealed class PracticePlanTests
         Tried("ව", Times('P', 20));
         Tried("එ", Times('E', 20));
         var draws = Enumerable.Range(0, 600).Select(_ => plan.NextBalloon(random)).ToArray();
-        // A letter never popped weighs four times a known one: about 400 of 600 draws.
-        draws.Count(l => l == "එ").ShouldBeInRange(340, 460);
+        // The letter the next one waits for weighs eight times a known one: about 480 of 600 draws.
+        draws.Count(l => l == "එ").ShouldBeInRange(420, 540);
     }
 }
