@@ -33,6 +33,8 @@ public sealed partial class LevelOneTests(BuiltGame game, ITestOutputHelper outp
         Tools.Run("xdotool", ["windowfocus", "--sync", window], Limit, env).ExitCode.ShouldBe(0);
         first.WaitForLogLine(l => l.Contains("scene \"level_1\" loaded"), Limit).ShouldNotBeNull(first.Output);
 
+        // A fresh home has never finished a level: level 1 opens with the keys tried, three pops, then the level.
+        TryTheKeys(first, env).ShouldBeTrue($"the try-the-keys step never handed over to level 1\n{first.Output}");
         // A fresh home has never seen the tutorial; it notes that it was shown as the character leaves.
         WaitUntil(() => TutorialSeen(first), Limit).ShouldBeTrue($"the tutorial never finished\n{first.Output}");
         var (end, keys) = PlayUntilTheEnd(first, env);
@@ -72,6 +74,20 @@ public sealed partial class LevelOneTests(BuiltGame game, ITestOutputHelper outp
             Tools.Run("xdotool", ["key", "BackSpace"], Limit, env).ExitCode.ShouldBe(0);
         }
         return (EndLine(run.Log), keys);
+    }
+
+    /// <summary>Types level 1's letters in turn until the try-the-keys step hands over to the level itself.</summary>
+    private static bool TryTheKeys(GameRun run, IReadOnlyDictionary<string, string?> env)
+    {
+        var until = DateTime.UtcNow + PlayLimit;
+        for (var k = 0; DateTime.UtcNow < until && !run.HasExited; k++)
+        {
+            if (run.Log.Contains("keys tried; level 1 begins")) return true;
+            Tools.Run("xdotool", ["type", "--delay", "30", LetterKeys[k % LetterKeys.Length]], Limit, env).ExitCode.ShouldBe(0);
+            Thread.Sleep(250);
+            Tools.Run("xdotool", ["key", "BackSpace"], Limit, env).ExitCode.ShouldBe(0);
+        }
+        return run.Log.Contains("keys tried; level 1 begins");
     }
 
     private static string? EndLine(string log) =>

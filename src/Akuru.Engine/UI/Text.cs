@@ -19,6 +19,8 @@ public sealed class Text : Graphic
     public Color? outline { get; set; }
     /// <summary>A text larger than its box is drawn smaller to fit it, never larger than its size.</summary>
     public bool shrinkToFit { get; set; }
+    /// <summary>Latin drawn in the key-cap face, where l, I and 1 differ.</summary>
+    public bool keyFace { get; set; }
 
     protected override void OnCloned(Component original)
     {
@@ -32,6 +34,7 @@ public sealed class Text : Graphic
         WrapWidth = wrap ? size.X : null,
         Outline = outline,
         OutlineWidth = outline.HasValue ? Math.Max(1.5f, fontSize / 12f) : 0,
+        KeyFace = keyFace,
     };
 
     /// <summary>The rasterised text, made again only when the text or its look changed.</summary>

@@ -123,8 +123,11 @@ internal struct AdOverlayParts
         if (ad.Kind == FullScreenKind.RewardedVideo) parts.BuildLesson(scene, root, art, ad);
         else parts.BuildInterstitial(scene, root, art, ad);
 
-        var tag = UiKit.Picture(scene, root, "adTag", 46, 44, art.Tag, new Vector2(AdArt.TagWidth * 1.3f, AdArt.TagHeight * 1.3f));
-        UiKit.Label(scene, tag.gameObject, "word", 0, -1, "Ad", 19, UiKit.Navy, bold: true, width: 52, height: 28);
+        // A lesson is a lesson to the player, whatever the ads layer calls it.
+        var lesson = ad.Kind == FullScreenKind.RewardedVideo;
+        var tagScale = lesson ? 2.4f : 1.3f;
+        var tag = UiKit.Picture(scene, root, "adTag", lesson ? 70 : 46, 44, art.Tag, new Vector2(AdArt.TagWidth * tagScale, AdArt.TagHeight * 1.3f));
+        UiKit.Label(scene, tag.gameObject, "word", 0, -1, lesson ? "Lesson" : "Ad", 19, UiKit.Navy, bold: true, width: AdArt.TagWidth * tagScale - 8, height: 28);
 
         var badge = UiKit.Picture(scene, root, "countdown", 548, 52, art.Badge, new Vector2(AdArt.BadgeSize, AdArt.BadgeSize));
         parts.Badge = badge.gameObject;
@@ -142,7 +145,8 @@ internal struct AdOverlayParts
 
     private void BuildLesson(Scene scene, GameObject root, AdArt art, IFullScreenAd ad)
     {
-        var lesson = HouseAdBook.LessonOf(ad.Ad) ?? new LetterLesson(ad.Ad.Headline, ad.Ad.Body, "");
+        // The lesson follows the learner: a letter or sign still being learned, whichever lesson the ad was loaded with.
+        var lesson = Learning.LessonChoice.Now(scene.Engine) ?? HouseAdBook.LessonOf(ad.Ad) ?? new LetterLesson(ad.Ad.Headline, ad.Ad.Body, "");
         root.FindChild("blocker")!.GetComponent<Image>()!.color = Color.FromRgb(0x14224A);
         UiKit.Node(scene, root, "backdrop", 300, 512).AddComponent(new RawImage { texture = art.LessonBackdrop, size = new Vector2(600, 1024), raycastTarget = false });
 
@@ -280,7 +284,7 @@ internal struct AdOverlayParts
         NamePart.SetActive(ad.Elapsed >= NameAt || ad.Finished);
         if (!named && NamePart.activeSelf) NamePart.GetComponent<AudioSource>()?.Play();
         KeyPart!.SetActive(ad.Elapsed >= KeyAt || ad.Finished);
-        RewardLine!.text = ad.Finished ? "Reward earned! Close to collect it." : "Watch to the end for your reward";
+        RewardLine!.text = ad.Finished ? "Reward earned! Close to collect it." : "Finish the lesson for your reward";
         RewardLine.color = ad.Finished ? UiKit.Gold : Color.White;
         RewardStar!.SetActive(ad.Finished);
     }

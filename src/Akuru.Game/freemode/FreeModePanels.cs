@@ -135,8 +135,8 @@ internal static class FreeModePanels
         LevelPanels.Ribbon(scene, card, look, -235, "Bonus cloud!");
         UiKit.IconButton(scene, card, "close", 214, -214, free.CloseButton, 64, cloud.bonusClose, click);
         UiKit.Picture(scene, card, "video", 0, -80, free.Video, free.Video != null ? free.Video.Size : new Vector2(240, 170));
-        UiKit.Label(scene, card, "words", 0, 40, "Watch a short video and win back lost balloons", 26, UiKit.Ink, width: 420, height: 80).wrap = true;
-        SpaceHint(scene, card, free, 135, "to watch");
+        UiKit.Label(scene, card, "words", 0, 40, "Take a short letter lesson and win back lost balloons", 26, UiKit.Ink, width: 420, height: 80).wrap = true;
+        SpaceHint(scene, card, free, 135, "to learn");
         cloud.bonusset = offer;
 
         var got = Dimmed(scene, canvas, "bonusgeted");
@@ -151,9 +151,9 @@ internal static class FreeModePanels
 
         var lose = Dimmed(scene, canvas, "bonuslose");
         card = UiKit.Card(scene, lose, "loseCard", 0, -62, look, 480, 400).gameObject;
-        LevelPanels.Ribbon(scene, card, look, -200, "No video now");
+        LevelPanels.Ribbon(scene, card, look, -200, "No lesson now");
         UiKit.Picture(scene, card, "cloudPicture", 0, -70, free.Cloud, UiKit.CanvasSize(free.Cloud, 0.9f), Color.White.WithAlpha(0.9f));
-        UiKit.Label(scene, card, "words", 0, 35, "There is no video to watch just now. Maybe next cloud!", 24, UiKit.Ink, width: 420, height: 70).wrap = true;
+        UiKit.Label(scene, card, "words", 0, 35, "There is no lesson to take just now. Maybe next cloud!", 24, UiKit.Ink, width: 420, height: 70).wrap = true;
         SpaceHint(scene, card, free, 110, "to play on");
         cloud.bonuslose = lose;
     }

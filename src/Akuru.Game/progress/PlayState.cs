@@ -127,6 +127,8 @@ public static class PlayState
         new(typeof(Online.OnlineServices), nameof(Online.OnlineServices.Game), "the game, set at boot"),
         new(typeof(Online.SocialOverlay), "attached", "which games carry the sign-in overlay"),
         new(typeof(Shell.KeyboardOverlay), "attached", "which games carry the keyboard picture"),
+        new(typeof(Learning.FirstLevel), "handedOver", "the try-the-keys step hands level 1 over once, per game"),
+        new(typeof(Learning.LessonChoice), "lastShown", "the lesson shown last, per game, so the next is another"),
         new(typeof(LetterProgress), nameof(LetterProgress.Today), "the calendar the letters' history goes by, set once (tests set their own)"),
         new(typeof(Shell.ShellServices), "social", "the sign-in hooks, set at boot"),
         new(typeof(Shell.ShellServices), nameof(Shell.ShellServices.KeyboardSite), "a setting, read at boot"),

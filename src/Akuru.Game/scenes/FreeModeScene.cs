@@ -41,7 +41,7 @@ internal static class FreeModeScene
         LevelKit.ScoreLabel(scene, canvas, assets.ScoreBadge);
 
         var glyphs = FreeModeBalloonControll.Glyphs.ToArray();
-        var field = LevelKit.Field(scene, canvas, assets.FieldBackground);
+        var field = LevelKit.Field(scene, canvas, assets.FieldBackground, assets.KeySprite);
         var pop = scene.Add(new GameObject("popSound"));
         pop.AddComponent(new AudioSource { clip = assets.PopSound });
 

@@ -27,7 +27,7 @@ internal static class LevelPanels
 
         // Drawn in this order: overlay, then the panels over it.
         Dim(scene, canvas, c);
-        c.levelNamepanel = LevelName(scene, canvas, look, rules, glyphs);
+        c.levelNamepanel = LevelName(scene, canvas, look, rules, glyphs, fieldY);
         Ready(scene, canvas, c);
         PausePanel(scene, canvas, look, c, exits, click, exits.RestartOf(rules.Level));
         Complete(scene, canvas, look, rules, c, exits, click, assets.KeySprite);
@@ -57,15 +57,29 @@ internal static class LevelPanels
         c.timeAudio.AddComponent(new AudioSource { clip = look.MilestoneSound });
     }
 
-    private static GameObject LevelName(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, string[] glyphs)
+    private static GameObject LevelName(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, string[] glyphs, float fieldY)
     {
         var card = CardLetters.For(glyphs);
-        var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, 440, look, 480, card.CardHeight).gameObject;
+        // Clear of the field, which tall keys lift.
+        var y = Math.Min(440, fieldY - 44 - card.CardHeight / 2f);
+        var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, y, look, 480, card.CardHeight).gameObject;
         Ribbon(scene, panel, look, card.RibbonY, $"LEVEL {rules.Level}");
+        // What the level holds, under its number.
+        var holds = UiKit.Label(scene, panel, "holds", 0, card.RibbonY + 20, Family(rules.Level), 19, Color.White, bold: true, width: 300, height: 26);
+        holds.outline = Color.FromRgb(0xB5562F);
         UiKit.Label(scene, panel, "letters", 0, card.LettersY, card.Text, card.FontSize, UiKit.Ink, width: 440, height: card.LettersHeight);
         UiKit.Label(scene, panel, "goal", 0, card.GoalY, $"Score {rules.PassScore} to pass", CardLetters.GoalSize, UiKit.Navy);
         return panel;
     }
+
+    /// <summary>The letters a level holds, as its heading names them.</summary>
+    internal static string Family(int level) => level switch
+    {
+        <= 10 => "Base letters",
+        <= 12 => "Aspirated letters",
+        <= 14 => "Nasal letters",
+        _ => "Letters with vowel signs",
+    };
 
     internal static void Ribbon(Scene scene, GameObject parent, LevelLook look, float y, string title)
     {

@@ -25,7 +25,7 @@ internal static class LevelScene
         var bonusGlyphs = rules.Bonus != null ? LetterSets.GlyphsOf(LetterSets.BonusTags()) : Array.Empty<string>();
         var glyphs = rules.Spawners.SelectMany(s => s.Glyphs).Concat(rules.PerLetter?.Glyphs() ?? [])
             .Concat(bonusGlyphs).Distinct(StringComparer.Ordinal).ToArray();
-        var field = LevelKit.Field(scene, canvas, assets.FieldBackground);
+        var field = LevelKit.Field(scene, canvas, assets.FieldBackground, assets.KeySprite);
 
         var pop = scene.Add(new GameObject("popSound"));
         pop.AddComponent(new AudioSource { clip = assets.PopSound });
@@ -62,6 +62,7 @@ internal static class LevelScene
         if (rules.Bonus != null) controller.takeTimeBonus = BonusBalloon.TakeTimeBonus;
         if (bonus != null) bonus.levelEnded = () => controller.HasEnded;
         scene.Add(new GameObject(controller.GetType().Name)).AddComponent(controller);
+        scene.Add(new GameObject("levelFinishMark")).AddComponent(new Learning.LevelFinishMark { ended = () => controller.HasEnded });
     }
 
     private static Action<Scene, GameAssets, GameObject> MissAreaOf(MissArea miss) => miss switch

@@ -48,7 +48,7 @@ internal static class LevelSelectScene
 
         Title(scene, canvas, assets.Level, exits, click);
         Family(scene, canvas, assets.Level, "baseLetters", "Base letters", Rows[0]);
-        Family(scene, canvas, assets.Level, "combinedLetters", "Combined letters", Rows[2]);
+        Family(scene, canvas, assets.Level, "combinedLetters", "Aspirated, nasal and vowel-sign letters", Rows[2]);
 
         var entrance = Entrance();
         var grid = UiKit.Node(scene, canvas, "levels", 0, 0);

@@ -39,9 +39,10 @@ internal static class PracticeScene
         // See-through, so a balloon about to get away still shows behind it.
         face.color = Color.White.WithAlpha(0.55f);
         var letters = UiKit.Label(scene, header, LettersLabel, 0, -14, "", 28, UiKit.Ink, bold: true, width: 520, height: 48);
-        UiKit.Label(scene, header, "goal", 0, 26, "Pop a letter 18 times in 20 and a new one joins", 19, UiKit.Navy, width: 520);
+        // What the next letter waits for, kept up to date with the letters.
+        var goal = UiKit.Label(scene, header, "goal", 0, 26, "", 19, UiKit.Navy, width: 520);
 
-        var field = LevelKit.Field(scene, canvas, assets.FieldBackground);
+        var field = LevelKit.Field(scene, canvas, assets.FieldBackground, assets.KeySprite);
         var pop = scene.Add(new GameObject("popSound")).AddComponent(new AudioSource { clip = assets.PopSound });
         var spawner = new PracticeSpawner
         {
@@ -76,9 +77,12 @@ internal static class PracticeScene
             {
                 var now = Header(spawner.Plan);
                 if (letters.text != now) letters.text = now;
+                var pace = spawner.Plan.PaceLine;
+                if (goal.text != pace) goal.text = pace;
             },
         });
         scene.Add(new GameObject("practiceBalloons")).AddComponent(spawner);
+        spawner.idle = scene.Add(new GameObject("practiceIdle")).AddComponent(new PracticeIdle { notice = IdleNotice(scene, canvas, look), released = spawner.AfterTry });
 
         var miss = scene.Add(new GameObject("missLine") { LocalPosition = new Vector3(0, LevelScene.MissLineY, 0) });
         miss.AddComponent(new BoxCollider2D { size = new Vector2(20, 0.4f) });
@@ -110,6 +114,17 @@ internal static class PracticeScene
         public Action action = () => { };
 
         public override void Update() => action();
+    }
+
+    /// <summary>What practice says while it waits for someone at the keys.</summary>
+    private static GameObject IdleNotice(Scene scene, GameObject canvas, LevelLook look)
+    {
+        var card = UiKit.Card(scene, canvas, "practicePaused", 300, 470, look, 470, 250);
+        card.raycastTarget = false;
+        LevelPanels.Ribbon(scene, card.gameObject, look, -125, "Paused");
+        UiKit.Label(scene, card.gameObject, "words", 0, 10, "Nobody is typing, so practice waits for you.", 28, UiKit.Ink, width: 420, height: 90).wrap = true;
+        UiKit.Label(scene, card.gameObject, "goOn", 0, 85, "Press any key to go on", 26, UiKit.Navy, bold: true, width: 420);
+        return card.gameObject;
     }
 
     private static void Announce(Scene scene, GameObject canvas, string letter)

@@ -19,7 +19,12 @@ internal static class SceneTable
         for (var level = 1; level <= SceneNames.Levels; level++)
         {
             var n = level;
-            scenes.Register(SceneNames.Level(n), scene => LevelScene.Build(scene, assets, n));
+            // Level 1 opens with the keys tried first, for a player who has never finished a level.
+            scenes.Register(SceneNames.Level(n), scene =>
+            {
+                if (n == 1 && Learning.FirstLevel.TryKeysFirst(scene.Engine)) TryKeysScene.Build(scene, assets);
+                else LevelScene.Build(scene, assets, n);
+            });
         }
     }
 }

@@ -161,7 +161,7 @@ internal static class StartScreenScene
     private static void SoundPanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, Audiobtn buttons, AudioSource click)
     {
         // Waits off the right edge; the sound button slides it in above the button row and out again.
-        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 210);
+        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 240);
         var slide = new AnimationClip("in", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * EaseOut(t)));
         var back = new AnimationClip("out", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * (1 - EaseOut(t))));
         buttons.soundpanel = holder;
@@ -169,11 +169,14 @@ internal static class StartScreenScene
         buttons.downanim = new AnimatorController("sound panel out", back);
         holder.AddComponent(new Animator { unscaledTime = true });
         holder.AddComponent(new PanelSlide());
-        UiKit.Card(scene, holder, "face", 0, 0, look, 120, 310).raycastTarget = false;
-        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -95, shell.MusicOn, 84, sound.musicplay, click);
-        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, 0, shell.SoundOn, 84, sound.soundplay, click);
+        UiKit.Card(scene, holder, "face", 0, 0, look, 130, 380).raycastTarget = false;
+        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -130, shell.MusicOn, 76, sound.musicplay, click);
+        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, -10, shell.SoundOn, 76, sound.soundplay, click);
         (sound.Music, sound.soundss, buttons.Music, buttons.soundss) = (musicButton, soundButton, musicButton, soundButton);
         HintSwitch(scene, holder, shell, click);
+        // Each switch says what it is for, under its picture.
+        foreach (var (name, y, words) in new[] { ("musicLabel", -83f, "Music"), ("soundLabel", 37f, "Sounds"), ("keyHintLabel", 157f, "Key hint") })
+            UiKit.Label(scene, holder, name, 0, y, words, 18, UiKit.Navy, bold: true, width: 120, height: 24);
     }
 
     /// <summary>The next-key hint's switch, under the sound switches; its picture follows the stored switch.</summary>
@@ -181,7 +184,7 @@ internal static class StartScreenScene
     {
         Button? hint = null;
         void Show(bool on) => hint!.sprite = on ? shell.HintOn : shell.HintOff;
-        hint = UiKit.IconButton(scene, holder, "keyHint", 0, 95, shell.HintOn, 84, () => Show(Input.KeyHint.Toggle(scene.Engine.Prefs)), click);
+        hint = UiKit.IconButton(scene, holder, "keyHint", 0, 110, shell.HintOn, 76, () => Show(Input.KeyHint.Toggle(scene.Engine.Prefs)), click);
         Show(Input.KeyHint.IsOn(scene.Engine.Prefs));
     }
 
