@@ -101,15 +101,18 @@ public sealed class AdOverlay : Behaviour
 /// <summary>The objects of one full-screen ad on the overlay, and how they follow its clock.</summary>
 internal struct AdOverlayParts
 {
-    /// <summary>Lesson moments, in seconds: the name, then the key, come in after the letter.</summary>
-    public const double NameAt = 2.5, KeyAt = 5;
+    /// <summary>
+    /// Lesson moments, in seconds: the name, then the key, come in after the letter; then the whole keyboard takes
+    /// the letter's place, its key lit and its finger named.
+    /// </summary>
+    public const double NameAt = 2.5, KeyAt = 5, KeyboardAt = 8;
 
     public GameObject Root;
     public Text? Countdown;
     public GameObject? Badge;
     public GameObject? CloseButton;
     public Image? Progress;
-    public GameObject? NamePart, KeyPart;
+    public GameObject? NamePart, KeyPart, StagePart, KeyboardPart;
     public Text? RewardLine;
     public GameObject? RewardStar;
 
@@ -206,6 +209,13 @@ internal struct AdOverlayParts
         }
         KeyPart = key;
 
+        StagePart = stage;
+        var board = UiKit.Card(scene, root, "lessonKeyboard", 300, 380, art.Card(596, (int)Input.KeyboardPicture.Height + 20),
+            new Vector2(596 + 2 * AdArt.CardMargin, Input.KeyboardPicture.Height + 20 + 2 * AdArt.CardMargin));
+        board.raycastTarget = false;
+        Input.KeyboardPicture.Build(scene, board.gameObject, new Vector2(0, 0), art.Key, builtIn: true).Light(lesson.Glyph, "");
+        KeyboardPart = board.gameObject;
+
         var track = UiKit.Picture(scene, root, "track", 300, 906, art.BarTrack, new Vector2(440, 26));
         track.color = Color.White.WithAlpha(0.9f);
         Progress = UiKit.Picture(scene, root, "progress", 300, 906, art.BarFill, new Vector2(440, 26), UiKit.Gold);
@@ -284,6 +294,9 @@ internal struct AdOverlayParts
         NamePart.SetActive(ad.Elapsed >= NameAt || ad.Finished);
         if (!named && NamePart.activeSelf) NamePart.GetComponent<AudioSource>()?.Play();
         KeyPart!.SetActive(ad.Elapsed >= KeyAt || ad.Finished);
+        var board = ad.Elapsed >= KeyboardAt || ad.Finished;
+        KeyboardPart!.SetActive(board);
+        StagePart!.SetActive(!board);
         RewardLine!.text = ad.Finished ? "Reward earned! Close to collect it." : "Finish the lesson for your reward";
         RewardLine.color = ad.Finished ? UiKit.Gold : Color.White;
         RewardStar!.SetActive(ad.Finished);

@@ -32,6 +32,8 @@ internal static class PracticeScene
         UiKit.Label(scene, canvas, "title", 300, 66, "Practice", 36, Color.White, bold: true, width: 240).outline = Color.FromRgb(0xB5562F);
         UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
         scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
+        // The whole keyboard with its fingers, as F1 shows it anywhere.
+        UiKit.IconButton(scene, canvas, Shell.KeyboardOverlay.ButtonName, 552, 68, assets.Shell?.Keyboard, 72, () => Shell.KeyboardOverlay.Of(scene)?.Toggle(), click);
 
         var header = UiKit.Card(scene, canvas, "lettersCard", 300, 172, look, 540, 96).gameObject;
         var face = header.GetComponent<RawImage>()!;

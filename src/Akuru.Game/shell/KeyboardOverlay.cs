@@ -12,7 +12,7 @@ namespace Akuru.Game.Shell;
 /// </summary>
 public sealed class KeyboardOverlay : Behaviour
 {
-    public const string ObjectName = "KeyboardOverlay", PanelName = "keyboardPanel";
+    public const string ObjectName = "KeyboardOverlay", PanelName = "keyboardPanel", ButtonName = "keyboardButton";
     /// <summary>Over the scene's own panels, under the sign-in panel, which wants the keys it types.</summary>
     public const int SortingOrder = 1050;
     private static readonly ConcurrentDictionary<GameEngine, GameAssets?> attached = new();
@@ -38,6 +38,16 @@ public sealed class KeyboardOverlay : Behaviour
         root.AddComponent(new KeyboardOverlay());
     }
 
+    /// <summary>The overlay of a scene, once the scene has it.</summary>
+    public static KeyboardOverlay? Of(Scene scene) => scene.Find(ObjectName)?.GetComponent<KeyboardOverlay>();
+
+    /// <summary>Puts the picture up, or takes it down (F1, or a scene's keyboard button).</summary>
+    public void Toggle()
+    {
+        if (panel == null) PutUp();
+        else TakeDown();
+    }
+
     /// <summary>The picture is up.</summary>
     public bool Showing => panel != null;
 
@@ -47,9 +57,7 @@ public sealed class KeyboardOverlay : Behaviour
     {
         foreach (var press in Game.Input.KeysPressed)
         {
-            if (press.Key != Key.F1) continue;
-            if (panel == null) PutUp();
-            else TakeDown();
+            if (press.Key == Key.F1) Toggle();
         }
         if (picture == null) return;
         // F2 may turn the built-in layout over while the picture is up: draw it again for the other one.

@@ -98,6 +98,17 @@ public sealed class KeyboardPictureTests
     }
 
     [Fact]
+    public void Practices_keyboard_button_shows_the_picture_as_F1_does()
+    {
+        using var game = new PracticeGame();
+        game.Scene.Find(KeyboardOverlay.ButtonName)!.GetComponent<Button>()!.Press();
+        game.Host.Frame();
+        Overlay(game).Showing.ShouldBeTrue();
+        game.Host.Press(Key.F1);
+        Overlay(game).Showing.ShouldBeFalse();
+    }
+
+    [Fact]
     public void The_letter_practice_waits_for_lights_its_key_and_names_its_finger()
     {
         using var game = new PracticeGame();
