@@ -24,6 +24,8 @@ public sealed class InputField : Graphic, IFrameUpdated
     public string placeholder { get; set; } = "";
     public int characterLimit { get; set; } = 16;
     public bool interactable { get; set; } = true;
+    /// <summary>Tab reaches this field as it reaches buttons (a form's fields); a field that is none keeps its keys.</summary>
+    public bool tabStop { get; set; }
     /// <summary>Shows a dot for each character, for passwords.</summary>
     public bool masked { get; set; }
     public Func<string, bool>? holdWhile { get; set; }

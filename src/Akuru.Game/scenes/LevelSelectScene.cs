@@ -78,7 +78,7 @@ internal static class LevelSelectScene
         {
             exits.MainMenuLoad();
             levelUnlock.DestroyBanner();
-        }, click);
+        }, click).cancel = true;
     }
 
     /// <summary>A card holding two rows of tiles, the first centred at <paramref name="firstRow"/>, its heading above them.</summary>

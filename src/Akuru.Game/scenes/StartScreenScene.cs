@@ -103,7 +103,7 @@ internal static class StartScreenScene
         choices.Add(UiKit.TextButton(scene, panel, "levelmode", 0, -72, look.WideButton, size, "Levels", () => Chosen(sound.levelModechoose), click));
         choices.Add(UiKit.TextButton(scene, panel, "freemode", 0, 10, look.WideButton, size, "Free mode", () => Chosen(sound.freemodechoose), click));
         choices.Add(UiKit.TextButton(scene, panel, "practicemode", 0, 92, look.WideButton, size, "Practice", () => Chosen(sound.practicechoose), click));
-        UiKit.IconButton(scene, panel, "close", 205, -145, shell.Close, 60, panel.Hide, click);
+        UiKit.IconButton(scene, panel, "close", 205, -145, shell.Close, 60, panel.Hide, click).cancel = true;
         return panel;
     }
 
@@ -113,7 +113,7 @@ internal static class StartScreenScene
         var panel = card.gameObject;
         UiKit.Label(scene, panel, "why", -40, -30, "Sign in to put your best scores on the leaderboard", 21, UiKit.Ink, width: 340, height: 56).wrap = true;
         UiKit.TextButton(scene, panel, "connect", -40, 32, look.WideButton, new Vector2(220, 60), "Sign in", connect, click);
-        UiKit.IconButton(scene, panel, "close", 185, 0, shell.Close, 60, panel.Hide, click);
+        UiKit.IconButton(scene, panel, "close", 185, 0, shell.Close, 60, panel.Hide, click).cancel = true;
         panel.Hide();
         return panel;
     }
@@ -126,7 +126,7 @@ internal static class StartScreenScene
         var line = UiKit.Label(scene, panel, "noticeText", -30, -8, "", 22, UiKit.Navy, bold: true, width: 370, height: 70);
         line.wrap = true;
         var detail = UiKit.Label(scene, panel, "noticeDetail", -10, 38, "", 18, UiKit.Ink, width: 410, height: 26);
-        UiKit.IconButton(scene, panel, "close", 205, -40, shell.Close, 48, panel.Hide, click);
+        UiKit.IconButton(scene, panel, "close", 205, -40, shell.Close, 48, panel.Hide, click).cancel = true;
         panel.Hide();
         return (panel, line, detail);
     }
@@ -151,7 +151,7 @@ internal static class StartScreenScene
             UiKit.IconButton(scene, panel, "keyboardapp", -190, 170, shell.Keyboard, 76, script.getQuindle, click);
             UiKit.Label(scene, panel, "keyboardappLabel", 45, 170, "Get the Sinhala keyboard app", 21, UiKit.Navy, bold: true, width: 340);
         }
-        UiKit.TextButton(scene, panel, "infoclose", 0, 262, look.WideButton, new Vector2(220, 70), "Close", script.infoCloseButton, click);
+        UiKit.TextButton(scene, panel, "infoclose", 0, 262, look.WideButton, new Vector2(220, 70), "Close", script.infoCloseButton, click).cancel = true;
         return panel;
     }
 
