@@ -24,8 +24,8 @@ internal sealed class KeyboardFocus(UiSystem ui, GameEngine engine)
     // The ring shows once the keyboard has moved it, until the mouse is used again.
     private bool showing;
 
-    /// <summary>The button or field the ring is on, if the ring shows.</summary>
-    public Graphic? Current => showing ? current : null;
+    /// <summary>The button or field the ring is on, if the ring shows: not while a letter field is being typed into.</summary>
+    public Graphic? Current => showing && ui.Focused is not { tabStop: false } ? current : null;
 
     public void MouseUsed()
     {
@@ -47,6 +47,7 @@ internal sealed class KeyboardFocus(UiSystem ui, GameEngine engine)
             // What had the ring went away (a panel opened over it or closed): carry the ring on to what came up.
             current = Pick(currentOrder);
             if (current != null) currentOrder = OrderOf(current);
+            Told();
         }
 
         foreach (var press in input.KeysPressed.ToArray())
@@ -130,6 +131,13 @@ internal sealed class KeyboardFocus(UiSystem ui, GameEngine engine)
         currentOrder = OrderOf(target);
         if (target is InputField field) ui.Focus(field);
         else if (ui.Focused is { tabStop: true }) ui.Focus(null);
+        Told();
+    }
+
+    // Where the ring is, for a look at a keyboard-only run.
+    private void Told()
+    {
+        if (current != null) engine.Log.Debug($"focus ring on \"{current.gameObject.name}\"");
     }
 
     /// <summary>
