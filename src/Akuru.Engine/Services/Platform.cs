@@ -21,6 +21,21 @@ public static class XdgFolders
     public static string State => Folder("XDG_STATE_HOME", ".local/state");
     public static string Config => Folder("XDG_CONFIG_HOME", ".config");
 
+    /// <summary>
+    /// The system's shared data folders for the game, most important first: each of XDG_DATA_DIRS (by default
+    /// /usr/local/share and /usr/share) with "akuru" added. A package puts its voices and default settings there.
+    /// </summary>
+    public static IReadOnlyList<string> SystemData
+    {
+        get
+        {
+            var dirs = Environment.GetEnvironmentVariable("XDG_DATA_DIRS");
+            if (string.IsNullOrWhiteSpace(dirs)) dirs = "/usr/local/share/:/usr/share/";
+            return dirs.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(Path.IsPathRooted).Select(d => Path.Combine(d, "akuru")).Distinct().ToList();
+        }
+    }
+
     private static string Folder(string variable, string fallback)
     {
         var root = Environment.GetEnvironmentVariable(variable);

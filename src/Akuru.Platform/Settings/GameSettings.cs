@@ -5,8 +5,11 @@ using Akuru.Shared;
 namespace Akuru.Platform;
 
 /// <summary>
-/// Settings from appsettings.json beside the program, overridden by environment variables: "Cipher:Salt" is
-/// AKURU_CIPHER__SALT. Values are never written to the log; a missing or malformed setting is named in the error.
+/// Settings from appsettings.json files, overridden by environment variables: "Cipher:Salt" is
+/// AKURU_CIPHER__SALT. A package's defaults in the system data folders (/usr/share/akuru/appsettings.json) come
+/// first, the file beside the program over them, and the player's own ($XDG_CONFIG_HOME/akuru/appsettings.json)
+/// over both, setting by setting. Values are never written to the log; a missing or malformed setting is named
+/// in the error.
 /// </summary>
 public sealed class GameSettings
 {
@@ -15,10 +18,34 @@ public sealed class GameSettings
 
     private GameSettings(Dictionary<string, string> values) => this.values = values;
 
-    public static GameSettings Load(string? file = null, IReadOnlyDictionary<string, string?>? environment = null, Log? log = null)
+    public static GameSettings Load(string? file = null, IReadOnlyDictionary<string, string?>? environment = null, Log? log = null) =>
+        Load(file != null ? [file] : DefaultFiles(), environment, log);
+
+    /// <summary>Reads <paramref name="files"/> in order, each over the ones before it, then the environment.</summary>
+    public static GameSettings Load(IEnumerable<string> files, IReadOnlyDictionary<string, string?>? environment = null, Log? log = null)
     {
         var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        file ??= Path.Combine(AppContext.BaseDirectory, "appsettings.json");
+        foreach (var file in files)
+            Read(file, values, log);
+        var env = environment ?? Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
+            .ToDictionary(e => (string)e.Key, e => (string?)e.Value);
+        foreach (var (name, value) in env)
+        {
+            if (value == null || !name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase)) continue;
+            values[name[EnvironmentPrefix.Length..].Replace("__", ":")] = value;
+        }
+        return new GameSettings(values);
+    }
+
+    /// <summary>The settings files in the order they are read, each over the ones before it.</summary>
+    public static IReadOnlyList<string> DefaultFiles() =>
+        XdgFolders.SystemData.Reverse().Select(d => Path.Combine(d, "appsettings.json"))
+            .Append(Path.Combine(AppContext.BaseDirectory, "appsettings.json"))
+            .Append(Path.Combine(XdgFolders.Config, "appsettings.json"))
+            .ToList();
+
+    private static void Read(string file, Dictionary<string, string> values, Log? log)
+    {
         if (File.Exists(file))
         {
             try
@@ -28,17 +55,13 @@ public sealed class GameSettings
             }
             catch (JsonException e)
             {
-                log?.Warn($"settings file {file} is not valid JSON; using environment settings only", e);
+                log?.Warn($"settings file {file} is not valid JSON; its settings are left out", e);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log?.Warn($"settings file {file} cannot be read; its settings are left out", e);
             }
         }
-        var env = environment ?? Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
-            .ToDictionary(e => (string)e.Key, e => (string?)e.Value);
-        foreach (var (name, value) in env)
-        {
-            if (value == null || !name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase)) continue;
-            values[name[EnvironmentPrefix.Length..].Replace("__", ":")] = value;
-        }
-        return new GameSettings(values);
     }
 
     public static GameSettings FromValues(IReadOnlyDictionary<string, string> values) =>
