@@ -79,7 +79,7 @@ internal static class LevelPanels
     {
         if (look.Ribbon != null) UiKit.Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(460, 110)).raycastTarget = false;
         var label = UiKit.Label(scene, parent, "title", 0, y - 10, title, title.Length > 10 ? 30 : 36, Color.White, bold: true, width: 260);
-        label.outline = Color.FromRgb(0xB5562F);
+        label.outline = UiKit.RibbonInk;
     }
 
     private static void Character(Scene scene, GameObject canvas, LevelLook look, LevelController c)
@@ -158,7 +158,7 @@ internal static class LevelPanels
         UiKit.Label(scene, panel, "bestScore", 0, 72, "", 28, UiKit.Ink, width: 460);
 
         // The video bonus is worth a look, so it gets a word; sharing sits beside it.
-        var bonus = UiKit.TextButton(scene, panel, "bonuspoint", -85, 148, look.BonusButton, new Vector2(250, 72), "Bonus points", c.showVideo, click);
+        var bonus = UiKit.TextButton(scene, panel, "bonuspoint", -85, 148, look.BonusButton, new Vector2(250, 72), "Bonus points", c.showVideo, click, UiKit.RibbonInk);
         bonus.disabledTint = Color.White;
         (c.bonuspointclick, c.bonuspointclickimg, c.bonuspointsDiasble) = (bonus, look.BonusButton, look.BonusButtonUsed);
         UiKit.IconButton(scene, panel, "share", 95, 148, look.ShareButton, 72, c.fbshare, click);

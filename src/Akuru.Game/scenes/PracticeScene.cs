@@ -29,7 +29,7 @@ internal static class PracticeScene
         // The balloons' key caps go under the title and the header, as the balloons themselves do.
         var legends = UiKit.Node(scene, canvas, "legends", 0, 0);
         if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, 74, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
-        UiKit.Label(scene, canvas, "title", 300, 66, "Practice", 36, Color.White, bold: true, width: 240).outline = Color.FromRgb(0xB5562F);
+        UiKit.Label(scene, canvas, "title", 300, 66, "Practice", 36, Color.White, bold: true, width: 240).outline = UiKit.RibbonInk;
         UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click).cancel = true;
         scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
 
