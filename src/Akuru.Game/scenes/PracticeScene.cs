@@ -30,7 +30,7 @@ internal static class PracticeScene
         var legends = UiKit.Node(scene, canvas, "legends", 0, 0);
         if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, 74, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
         UiKit.Label(scene, canvas, "title", 300, 66, "Practice", 36, Color.White, bold: true, width: 240).outline = UiKit.RibbonInk;
-        UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click).cancel = true;
+        UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
         scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
 
         var header = UiKit.Card(scene, canvas, "lettersCard", 300, 172, look, 540, 96).gameObject;
