@@ -41,6 +41,8 @@ internal sealed class KeyboardFocus(UiSystem ui, GameEngine engine)
             current = null;
             currentOrder = -1;
         }
+        // Most frames bring no key and show no ring: then there is nothing to look at.
+        if (input.KeysPressed.Count == 0 && !showing) return;
         Collect();
         if (showing && (current == null || !IsReachable(current)))
         {
