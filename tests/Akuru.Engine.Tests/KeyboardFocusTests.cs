@@ -1,3 +1,4 @@
+using CsCheck;
 using System.Numerics;
 using Akuru.Engine;
 
@@ -207,5 +208,86 @@ public class KeyboardFocusTests
         // The outer ring lies outside the 80-pixel button on every side.
         var last = list.Commands[list.Count - 8];
         last.Position.Y.ShouldBeLessThan(60f);
+    }
+}
+
+/// <summary>The focus ring over menus of every shape: what Tab and the arrows reach, and in what order.</summary>
+public class KeyboardFocusProperties
+{
+    /// <summary>A button in a cell of a 6 × 10 grid of 100-pixel cells: clickable, disabled or hidden.</summary>
+    private sealed record Spot(int Cell, int Kind);
+
+    private static readonly Gen<Spot[]> Menus =
+        Gen.Select(Gen.Int[0, 59], Gen.Int[0, 9], (cell, kind) => new Spot(cell, kind))
+            .Array[1, 14]
+            .Select(spots => spots.DistinctBy(s => s.Cell).ToArray());
+
+    private static (HeadlessHost Host, Dictionary<string, Button> Buttons, HashSet<string> Reachable) Build(Spot[] spots)
+    {
+        var buttons = new Dictionary<string, Button>();
+        var host = EngineFixture.Host(s =>
+        {
+            var canvas = s.Add(new GameObject("Canvas"));
+            canvas.AddComponent(new Canvas());
+            foreach (var spot in spots)
+            {
+                var o = s.Add(new GameObject($"b{spot.Cell}") { LocalPosition = new System.Numerics.Vector3(50 + spot.Cell % 6 * 100, 50 + spot.Cell / 6 * 100, 0) }, canvas);
+                var b = o.AddComponent(new Button { size = new System.Numerics.Vector2(70, 70), interactable = spot.Kind != 0 });
+                if (spot.Kind == 1) o.Hide();
+                buttons[o.name] = b;
+            }
+        });
+        var reachable = spots.Where(s => s.Kind >= 2).Select(s => $"b{s.Cell}").ToHashSet();
+        return (host, buttons, reachable);
+    }
+
+    private static string? Ring(HeadlessHost host) => host.Engine.Ui.KeyboardCurrent?.gameObject.name;
+
+    [Fact]
+    public void A_round_of_Tab_visits_every_reachable_button_once_in_reading_order_and_Shift_Tab_walks_it_back()
+    {
+        Menus.Sample(spots =>
+        {
+            var (host, buttons, reachable) = Build(spots);
+            var forward = new List<string>();
+            for (var i = 0; i < reachable.Count; i++) forward.Add(host.Press(Key.Tab).Engine.Ui.KeyboardCurrent!.gameObject.name);
+            forward.ToHashSet().SetEquals(reachable).ShouldBeTrue();
+            forward.Count.ShouldBe(reachable.Count);
+            // Reading order: rows top to bottom, each left to right (cells are numbered that way).
+            forward.Select(n => int.Parse(n[1..])).ShouldBeInOrder();
+            if (reachable.Count == 0) return;
+            host.Press(Key.Tab);
+            Ring(host).ShouldBe(forward[0]);
+            var backward = new List<string>();
+            for (var i = 0; i < reachable.Count; i++) backward.Add(host.Press(Key.Tab, KeyModifiers.Shift).Engine.Ui.KeyboardCurrent!.gameObject.name);
+            backward.ShouldBe(Enumerable.Reverse(forward).ToList());
+        }, iter: 150);
+    }
+
+    [Fact]
+    public void The_arrows_only_ever_land_on_reachable_buttons_and_move_the_way_they_point()
+    {
+        var arrows = Gen.Int[0, 3].Array[1, 12];
+        Menus.Select(arrows).Sample((spots, presses) =>
+        {
+            var (host, buttons, reachable) = Build(spots);
+            if (reachable.Count == 0) return;
+            host.Press(Key.Tab);
+            foreach (var p in presses)
+            {
+                var key = new[] { Key.Up, Key.Down, Key.Left, Key.Right }[p];
+                var before = buttons[Ring(host)!].Rect.Center;
+                host.Press(key);
+                reachable.ShouldContain(Ring(host)!);
+                var after = buttons[Ring(host)!].Rect.Center;
+                var moved = key switch
+                {
+                    Key.Up => before.Y - after.Y, Key.Down => after.Y - before.Y,
+                    Key.Left => before.X - after.X, _ => after.X - before.X,
+                };
+                // Either it stays put (nothing that way) or it went that way.
+                (after == before || moved > 0).ShouldBeTrue($"{key} from {before} to {after}");
+            }
+        }, iter: 150);
     }
 }
