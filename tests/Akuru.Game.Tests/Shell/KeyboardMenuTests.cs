@@ -1,6 +1,7 @@
 using Akuru.Engine;
 using Akuru.Game.Online;
 using Akuru.Game.Scenes;
+using Akuru.Game.Tests.Control;
 using Akuru.Game.Tests.Online;
 
 namespace Akuru.Game.Tests.Shell;
@@ -67,6 +68,27 @@ public class KeyboardMenuTests
         Key(game, Engine.Key.Right);
         Ring(game).ShouldBe("level01"); // level 2 is locked: nothing to the right takes the ring
         Key(game, Engine.Key.Enter).Host.RunUntil(() => game.SceneName == SceneNames.Level(1), 10);
+    }
+
+    [Fact]
+    public void In_a_level_Tab_and_Space_stay_with_typing_and_the_pause_panel_is_walked_with_the_keys()
+    {
+        using var level = new LevelOne().UntilPlay();
+        foreach (var key in new[] { Engine.Key.Tab, Engine.Key.Down, Engine.Key.Enter })
+            level.Host.Press(key);
+        level.Engine.Ui.KeyboardCurrent.ShouldBeNull();
+        level.Field.isFocused.ShouldBeTrue();
+        level.Shown("paused").ShouldBeFalse();
+
+        level.Host.Press(Engine.Key.Escape);
+        level.Shown("paused").ShouldBeTrue();
+        for (var i = 0; i < 10 && level.Engine.Ui.KeyboardCurrent?.gameObject.name != "resume"; i++) level.Host.Press(Engine.Key.Tab);
+        level.Engine.Ui.KeyboardCurrent!.gameObject.name.ShouldBe("resume");
+        level.Host.Press(Engine.Key.Enter);
+        level.Host.Run(0.5);
+        level.Engine.Time.timeScale.ShouldBe(1);
+        level.Field.isFocused.ShouldBeTrue();
+        level.Engine.Ui.KeyboardCurrent.ShouldBeNull(); // typing again: no ring
     }
 
     [Fact]
