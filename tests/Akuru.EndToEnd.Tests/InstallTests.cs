@@ -85,6 +85,8 @@ public sealed class InstallTests(BuiltGame game) : IDisposable
             PngReader.Load(icon).DistinctColours().ShouldBeGreaterThan(Math.Min(100, size * size / 8), "a painted icon, not a flat square");
         }
         File.ReadAllText(Path.Combine(DataHome, "icons", "hicolor", "scalable", "apps", "akuru.svg")).ShouldContain("<svg");
+        File.ReadAllText(Path.Combine(HomeDir, ".local", "share", "man", "man6", "akuru.6")).ShouldStartWith(".TH AKURU 6");
+        File.ReadAllText(Path.Combine(ProgramDir, "THIRD-PARTY-NOTICES")).ShouldContain("OpenAL Soft");
 
         // The game's own settings, not the leaderboard server's that sit in a project it builds on.
         File.ReadAllText(Path.Combine(ProgramDir, "appsettings.json")).ShouldContain("\"Voice\"");
