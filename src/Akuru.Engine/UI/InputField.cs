@@ -154,7 +154,8 @@ public sealed class InputField : Graphic, IFrameUpdated
         var rect = Rect;
         EmitSprite(list, background ?? context.White, rect, color);
         var shown = value.Length > 0 ? (masked ? new string('\u2022', value.Length) : value) : placeholder;
-        var textColour = value.Length > 0 ? textColor : textColor.WithAlpha(0.45f);
+        // The hint is paler than typed text, yet still 4.5 times apart from a white field for dark ink.
+        var textColour = value.Length > 0 ? textColor : textColor.WithAlpha(0.68f);
         float textRight = rect.X + 16;
         if (shown.Length > 0)
         {

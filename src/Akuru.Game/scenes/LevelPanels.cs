@@ -15,7 +15,9 @@ internal static class LevelPanels
 
         Clock(scene, canvas, look, c, rules);
 
-        c.taptext = UiKit.Label(scene, canvas, "taptext", 300, 146, "Type the letter on the balloon", 22, UiKit.Navy).gameObject;
+        var tap = UiKit.Label(scene, canvas, "taptext", 300, 146, "Type the letter on the balloon", 22, UiKit.Navy);
+        tap.outline = Color.White; // it stands on the sky
+        c.taptext = tap.gameObject;
 
         var finalcount = UiKit.Label(scene, canvas, "finalcount", 300, 300, "", 150, UiKit.Alarm.WithAlpha(0.6f), bold: true, width: 400, height: 200);
         finalcount.outline = Color.White;

@@ -55,6 +55,7 @@ internal static class PracticeScene
         };
         // The F2 layout switch and its state line, made once: only the keys change as letters join.
         var state = UiKit.Label(scene, canvas, "layoutState", 300, 1010, "", 16, Color.FromRgb(0x1D3557, 0.8f), width: 560, height: 22);
+        state.outline = Color.White;
         var keyboard = scene.Add(new GameObject("keyboard")).AddComponent(new Input.LetterKeyboard { stateLabel = state, field = field });
         spawner.legendsShown = () => keyboard.on;
         var held = 0;

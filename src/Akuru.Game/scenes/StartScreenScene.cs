@@ -37,7 +37,9 @@ internal static class StartScreenScene
         // A player who signed in before is signed in again and, without a player id yet, registered.
         scene.Add(new GameObject(nameof(Online.FBtextScript))).AddComponent(new Online.FBtextScript());
         script.welcome = Greeting(scene, canvas, look);
-        script.version = UiKit.Label(scene, canvas, "version", 560, 1006, "", 16, UiKit.Navy.WithAlpha(0.7f), width: 140).gameObject;
+        var version = UiKit.Label(scene, canvas, "version", 560, 1006, "", 16, UiKit.Navy.WithAlpha(0.7f), width: 140);
+        version.outline = Color.White;
+        script.version = version.gameObject;
 
         var play = UiKit.TextButton(scene, canvas, "play", 300, 470, look.WideButton, new Vector2(280, 90), "Play", script.playbutton, click);
         UiKit.Animate(play.gameObject, UiKit.Pulse("play", 1.6f, 0.03f));
@@ -72,7 +74,8 @@ internal static class StartScreenScene
         title.outline = Color.White;
         UiKit.Animate(title.gameObject, UiKit.Pulse("title", 2.4f, 0.03f));
         UiKit.Label(scene, canvas, "name", 300, 250, "Akuru", 44, Color.White, bold: true).outline = UiKit.Navy;
-        UiKit.Label(scene, canvas, "about", 300, 298, "Pop the balloons, learn the letters", 26, UiKit.Navy, bold: true, width: 540);
+        // Words on the open sky get a white edge: the sky runs from dark to pale blue behind them.
+        UiKit.Label(scene, canvas, "about", 300, 298, "Pop the balloons, learn the letters", 26, UiKit.Navy, bold: true, width: 540).outline = Color.White;
     }
 
     private static GameObject Greeting(Scene scene, GameObject canvas, LevelLook look)

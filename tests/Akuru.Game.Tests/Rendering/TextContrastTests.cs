@@ -35,7 +35,12 @@ public class TextContrastTests
         {
             if (string.IsNullOrWhiteSpace(label.text) || label.color.A < 0.05f) continue;
             var behind = label.outline is { } outline ? outline : Behind(label);
-            if (behind is not { } ground) continue; // on the open sky: not a panel's words
+            if (behind is not { } ground)
+            {
+                // Over the open sky, whose blue runs from dark to pale behind drifting clouds, words need an outline.
+                weak.Add($"\"{label.text}\" ({label.gameObject.name}) stands on the sky with no outline");
+                continue;
+            }
             var ratio = Contrast(Over(label.color, ground), ground);
             measured++;
             if (ratio < 4.5) weak.Add($"\"{label.text}\" ({label.gameObject.name}) {ratio:0.00}:1");
@@ -44,34 +49,46 @@ public class TextContrastTests
         weak.ShouldBeEmpty();
     }
 
-    /// <summary>The colour of the nearest picture under the label's centre, among the label's own object and its parents.</summary>
+    /// <summary>The colour at the label's centre of the nearest picture drawn before it (its parents', and what its parents drew first).</summary>
     private static Color? Behind(Text label)
     {
         var centre = label.Rect.Center;
-        for (var o = label.gameObject; o != null; o = o.Parent)
+        foreach (var g in DrawnBefore(label))
         {
-            foreach (var g in o.Components.OfType<Graphic>())
+            var (texture, source) = g switch
             {
-                var (texture, source) = g switch
-                {
-                    Button { sprite: { } s } => (s.Texture, s.Source),
-                    Image { sprite: { } s } => (s.Texture, s.Source),
-                    RawImage { texture: { } t } => (t, new RectI(0, 0, t.Width, t.Height)),
-                    _ => (null, default),
-                };
-                if (texture == null || texture.Pixels.Length == 0 || !g.Rect.Contains(centre)) continue;
-                var u = (centre.X - g.Rect.X) / g.Rect.Width;
-                var v = (centre.Y - g.Rect.Y) / g.Rect.Height;
-                var x = Math.Clamp(source.X + (int)(u * source.Width), 0, texture.Width - 1);
-                var y = Math.Clamp(source.Y + (int)(v * source.Height), 0, texture.Height - 1);
-                var i = (y * texture.Width + x) * 4;
-                var a = texture.Pixels[i + 3] / 255f;
-                if (a < 0.5f) continue; // a see-through part: what shows is further back
-                var tint = g.color;
-                return new Color(texture.Pixels[i] / 255f / a * tint.R, texture.Pixels[i + 1] / 255f / a * tint.G, texture.Pixels[i + 2] / 255f / a * tint.B);
-            }
+                Button { sprite: { } s } => (s.Texture, s.Source),
+                Image { sprite: { } s } => (s.Texture, s.Source),
+                RawImage { texture: { } t } => (t, new RectI(0, 0, t.Width, t.Height)),
+                _ => (null, default),
+            };
+            if (texture == null || texture.Pixels.Length == 0 || !g.Rect.Contains(centre)) continue;
+            var u = (centre.X - g.Rect.X) / g.Rect.Width;
+            var v = (centre.Y - g.Rect.Y) / g.Rect.Height;
+            var x = Math.Clamp(source.X + (int)(u * source.Width), 0, texture.Width - 1);
+            var y = Math.Clamp(source.Y + (int)(v * source.Height), 0, texture.Height - 1);
+            var i = (y * texture.Width + x) * 4;
+            var a = texture.Pixels[i + 3] / 255f;
+            if (a < 0.5f) continue; // a see-through part: what shows is further back
+            var tint = g.color;
+            return new Color(texture.Pixels[i] / 255f / a * tint.R, texture.Pixels[i + 1] / 255f / a * tint.G, texture.Pixels[i + 2] / 255f / a * tint.B);
         }
         return null;
+    }
+
+    /// <summary>Pictures drawn before a label, the last drawn first: earlier siblings' and then each parent's, upwards.</summary>
+    private static IEnumerable<Graphic> DrawnBefore(Text label)
+    {
+        for (var node = label.gameObject; node.Parent is { } parent; node = parent)
+        {
+            var siblings = parent.Children;
+            for (var k = siblings.ToList().IndexOf(node) - 1; k >= 0; k--)
+            {
+                if (!siblings[k].activeSelf) continue;
+                foreach (var g in Enumerable.Reverse(siblings[k].GetComponentsInChildren<Graphic>())) yield return g;
+            }
+            foreach (var g in parent.Components.OfType<Graphic>()) yield return g;
+        }
     }
 
     private static Color Over(Color top, Color under) =>
