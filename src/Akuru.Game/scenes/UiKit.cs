@@ -9,7 +9,8 @@ internal static class UiKit
     public static readonly Color Navy = Color.FromRgb(0x1D3557);
     public static readonly Color Ink = Color.FromRgb(0x2B2D42);
     public static readonly Color Gold = Color.FromRgb(0xFFD166);
-    public static readonly Color Alarm = Color.FromRgb(0xE63946);
+    // Dark enough for an error line on a white card (4.5:1 and more).
+    public static readonly Color Alarm = Color.FromRgb(0xD62839);
     // Dark outlines under white words, so the words stand out 4.5 times or more from what rings them on the
     // orange ribbons and buttons and on the green buttons.
     public static readonly Color RibbonInk = Color.FromRgb(0x9C4424);
