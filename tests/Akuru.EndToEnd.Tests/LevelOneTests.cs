@@ -61,7 +61,7 @@ public sealed partial class LevelOneTests(BuiltGame game, ITestOutputHelper outp
     /// Types level 1's letters in turn until the end is logged: one balloon is up at a time, so some letter of the
     /// ten pops it. Returns the end's log line and how many keys it took.
     /// </summary>
-    private static (string? End, int Keys) PlayUntilTheEnd(GameRun run, IReadOnlyDictionary<string, string?> env)
+    internal static (string? End, int Keys) PlayUntilTheEnd(GameRun run, IReadOnlyDictionary<string, string?> env)
     {
         var until = DateTime.UtcNow + PlayLimit;
         var keys = 0;
@@ -105,7 +105,7 @@ public sealed partial class LevelOneTests(BuiltGame game, ITestOutputHelper outp
 
     private static string? StoredBest(GameRun run) => Preferences(run)?["texts"]?[BestKey]?.GetValue<string>();
 
-    private static bool TutorialSeen(GameRun run) => Preferences(run)?["ints"]?["howplay"]?.GetValue<int>() == 1;
+    internal static bool TutorialSeen(GameRun run) => Preferences(run)?["ints"]?["howplay"]?.GetValue<int>() == 1;
 
     private static JsonNode? Preferences(GameRun run)
     {
@@ -119,7 +119,7 @@ public sealed partial class LevelOneTests(BuiltGame game, ITestOutputHelper outp
         }
     }
 
-    private static bool WaitUntil(Func<bool> condition, TimeSpan limit)
+    internal static bool WaitUntil(Func<bool> condition, TimeSpan limit)
     {
         var until = DateTime.UtcNow + limit;
         while (!condition())

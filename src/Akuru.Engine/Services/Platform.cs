@@ -24,6 +24,21 @@ public static class XdgFolders
 
     /// <summary>What to tell a player whose home folder cannot be used, after what is wrong with it.</summary>
     public const string HomeHint = "set HOME to an existing folder, or XDG_DATA_HOME and XDG_STATE_HOME to absolute ones";
+
+    /// <summary>
+    /// The system's shared data folders for the game, most important first: each of XDG_DATA_DIRS (by default
+    /// /usr/local/share and /usr/share) with "akuru" added. A package puts its voices and default settings there.
+    /// </summary>
+    public static IReadOnlyList<string> SystemData
+    {
+        get
+        {
+            var dirs = Environment.GetEnvironmentVariable("XDG_DATA_DIRS");
+            if (string.IsNullOrWhiteSpace(dirs)) dirs = "/usr/local/share/:/usr/share/";
+            return dirs.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(Path.IsPathRooted).Select(d => Path.Combine(d, "akuru")).Distinct().ToList();
+        }
+    }
 }
 
 /// <summary>What the running program is and can do: its version, quitting, the browser, the network.</summary>

@@ -136,6 +136,7 @@ internal struct AdOverlayParts
         parts.Badge = badge.gameObject;
         parts.Countdown = UiKit.Label(scene, badge.gameObject, "seconds", 0, -2, "", 30, Color.White, bold: true, width: 64, height: 50);
         var closeButton = UiKit.IconButton(scene, root, "adClose", 548, 52, art.Close, AdArt.CloseSize, close);
+        closeButton.cancel = true;
         parts.CloseButton = closeButton.gameObject;
         if (ad.Kind == FullScreenKind.RewardedVideo)
         {

@@ -22,7 +22,9 @@ internal static class FreeModePanels
         Flash(scene, canvas, free, hit);
         Counter(scene, canvas, assets, hit);
         Clock(scene, canvas, look, c);
-        c.taptext = UiKit.Label(scene, canvas, "taptext", 300, 118, "Type the letter on the balloon", 22, UiKit.Navy).gameObject;
+        var tap = UiKit.Label(scene, canvas, "taptext", 300, 118, "Type the letter on the balloon", 22, UiKit.Navy);
+        tap.outline = Color.White; // it stands on the sky
+        c.taptext = tap.gameObject;
         // Free mode has no final seconds, so its big countdown stays hidden.
         c.finalcount = UiKit.Label(scene, canvas, "finalcount", 300, 300, "", 150, UiKit.Alarm, bold: true, width: 400, height: 200).gameObject;
 

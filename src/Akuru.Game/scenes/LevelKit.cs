@@ -90,7 +90,7 @@ internal static class LevelKit
         canvas.AddChild(field.gameObject);
         if (canvas.FindChild(BigKeyHint.ObjectName) is { } hint) canvas.AddChild(hint);
         var label = scene.Add(new GameObject("layoutState") { LocalPosition = new Vector3(300, 1010, 0) }, canvas);
-        var text = label.AddComponent(new Text { fontSize = 16, size = new Vector2(560, 22), color = Color.FromRgb(0x1D3557, 0.8f) });
+        var text = label.AddComponent(new Text { fontSize = 16, size = new Vector2(560, 22), color = Color.FromRgb(0x1D3557, 0.8f), outline = Color.White });
         scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text, field = field, keys = keys });
         return fieldY;
     }

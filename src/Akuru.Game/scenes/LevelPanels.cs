@@ -15,7 +15,9 @@ internal static class LevelPanels
 
         Clock(scene, canvas, look, c, rules);
 
-        c.taptext = UiKit.Label(scene, canvas, "taptext", 300, 146, "Type the letter on the balloon", 22, UiKit.Navy).gameObject;
+        var tap = UiKit.Label(scene, canvas, "taptext", 300, 146, "Type the letter on the balloon", 22, UiKit.Navy);
+        tap.outline = Color.White; // it stands on the sky
+        c.taptext = tap.gameObject;
 
         var finalcount = UiKit.Label(scene, canvas, "finalcount", 300, 300, "", 150, UiKit.Alarm.WithAlpha(0.6f), bold: true, width: 400, height: 200);
         finalcount.outline = Color.White;
@@ -85,7 +87,7 @@ internal static class LevelPanels
     {
         if (look.Ribbon != null) UiKit.Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(460, 110)).raycastTarget = false;
         var label = UiKit.Label(scene, parent, "title", 0, y - 10, title, title.Length > 10 ? 30 : 36, Color.White, bold: true, width: 260);
-        label.outline = Color.FromRgb(0xB5562F);
+        label.outline = UiKit.RibbonInk;
     }
 
     private static void Character(Scene scene, GameObject canvas, LevelLook look, LevelController c)
@@ -190,7 +192,7 @@ internal static class LevelPanels
         UiKit.Label(scene, panel, "bestScore", 0, 72, "", 28, UiKit.Ink, width: 460);
 
         // The video bonus is worth a look, so it gets a word; sharing sits beside it.
-        var bonus = UiKit.TextButton(scene, panel, "bonuspoint", -85, 148, look.BonusButton, new Vector2(250, 72), "Bonus points", c.showVideo, click);
+        var bonus = UiKit.TextButton(scene, panel, "bonuspoint", -85, 148, look.BonusButton, new Vector2(250, 72), "Bonus points", c.showVideo, click, UiKit.RibbonInk);
         bonus.disabledTint = Color.White;
         (c.bonuspointclick, c.bonuspointclickimg, c.bonuspointsDiasble) = (bonus, look.BonusButton, look.BonusButtonUsed);
         UiKit.IconButton(scene, panel, "share", 95, 148, look.ShareButton, 72, c.fbshare, click);

@@ -26,7 +26,7 @@ internal static class ListenScene
 
         if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, 74, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
         UiKit.Label(scene, canvas, "title", 300, 66, "Listen", 36, Color.White, bold: true, width: 240).outline = Color.FromRgb(0xB5562F);
-        UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
+        UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click).cancel = true;
         scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
 
         var header = UiKit.Card(scene, canvas, "listenCard", 300, 178, look, 540, 104).gameObject;

@@ -36,7 +36,7 @@ internal static class MyLettersScene
         var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
         if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, 60, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
         UiKit.Label(scene, canvas, "title", 300, 52, "My letters", 36, Color.White, bold: true, width: 260).outline = Color.FromRgb(0xB5562F);
-        UiKit.IconButton(scene, canvas, "back", 48, 56, look.MenuButton, 72, exits.MainMenuLoad, click);
+        UiKit.IconButton(scene, canvas, "back", 48, 56, look.MenuButton, 72, exits.MainMenuLoad, click).cancel = true;
         scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
 
         var records = LetterProgress.Book.All.ToArray();

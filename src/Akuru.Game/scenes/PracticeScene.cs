@@ -29,7 +29,7 @@ internal static class PracticeScene
         // The balloons' key caps go under the title and the header, as the balloons themselves do.
         var legends = UiKit.Node(scene, canvas, "legends", 0, 0);
         if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, 74, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
-        UiKit.Label(scene, canvas, "title", 300, 66, "Practice", 36, Color.White, bold: true, width: 240).outline = Color.FromRgb(0xB5562F);
+        UiKit.Label(scene, canvas, "title", 300, 66, "Practice", 36, Color.White, bold: true, width: 240).outline = UiKit.RibbonInk;
         UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
         scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
         // The whole keyboard with its fingers, as F1 shows it anywhere.
@@ -58,6 +58,7 @@ internal static class PracticeScene
         };
         // The F2 layout switch and its state line, made once: only the keys change as letters join.
         var state = UiKit.Label(scene, canvas, "layoutState", 300, 1010, "", 16, Color.FromRgb(0x1D3557, 0.8f), width: 560, height: 22);
+        state.outline = Color.White;
         var keyboard = scene.Add(new GameObject("keyboard")).AddComponent(new Input.LetterKeyboard { stateLabel = state, field = field });
         spawner.legendsShown = () => keyboard.on;
         var held = 0;

@@ -37,7 +37,9 @@ internal static class StartScreenScene
         // A player who signed in before is signed in again and, without a player id yet, registered.
         scene.Add(new GameObject(nameof(Online.FBtextScript))).AddComponent(new Online.FBtextScript());
         script.welcome = Greeting(scene, canvas, look);
-        script.version = UiKit.Label(scene, canvas, "version", 560, 1006, "", 16, UiKit.Navy.WithAlpha(0.7f), width: 140).gameObject;
+        var version = UiKit.Label(scene, canvas, "version", 560, 1006, "", 16, UiKit.Navy.WithAlpha(0.7f), width: 140);
+        version.outline = Color.White;
+        script.version = version.gameObject;
 
         var play = UiKit.TextButton(scene, canvas, "play", 300, 470, look.WideButton, new Vector2(280, 90), "Play", script.playbutton, click);
         UiKit.Animate(play.gameObject, UiKit.Pulse("play", 1.6f, 0.03f));
@@ -74,7 +76,8 @@ internal static class StartScreenScene
         title.outline = Color.White;
         UiKit.Animate(title.gameObject, UiKit.Pulse("title", 2.4f, 0.03f));
         UiKit.Label(scene, canvas, "name", 300, 250, "Akuru", 44, Color.White, bold: true).outline = UiKit.Navy;
-        UiKit.Label(scene, canvas, "about", 300, 298, "Pop the balloons, learn the letters", 26, UiKit.Navy, bold: true, width: 540);
+        // Words on the open sky get a white edge: the sky runs from dark to pale blue behind them.
+        UiKit.Label(scene, canvas, "about", 300, 298, "Pop the balloons, learn the letters", 26, UiKit.Navy, bold: true, width: 540).outline = Color.White;
     }
 
     private static GameObject Greeting(Scene scene, GameObject canvas, LevelLook look)
@@ -106,7 +109,7 @@ internal static class StartScreenScene
         choices.Add(UiKit.TextButton(scene, panel, "freemode", 106, -40, look.WideButton, size, "Free mode", () => Chosen(sound.freemodechoose), click));
         choices.Add(UiKit.TextButton(scene, panel, "practicemode", -106, 60, look.WideButton, size, "Practice", () => Chosen(sound.practicechoose), click));
         choices.Add(UiKit.TextButton(scene, panel, "listenmode", 106, 60, look.WideButton, size, "Listen", () => Chosen(sound.listenchoose), click));
-        UiKit.IconButton(scene, panel, "close", 205, -145, shell.Close, 60, panel.Hide, click);
+        UiKit.IconButton(scene, panel, "close", 205, -145, shell.Close, 60, panel.Hide, click).cancel = true;
         return panel;
     }
 
@@ -116,7 +119,7 @@ internal static class StartScreenScene
         var panel = card.gameObject;
         UiKit.Label(scene, panel, "why", -40, -30, "Sign in to put your best scores on the leaderboard", 21, UiKit.Ink, width: 340, height: 56).wrap = true;
         UiKit.TextButton(scene, panel, "connect", -40, 32, look.WideButton, new Vector2(220, 60), "Sign in", connect, click);
-        UiKit.IconButton(scene, panel, "close", 185, 0, shell.Close, 60, panel.Hide, click);
+        UiKit.IconButton(scene, panel, "close", 185, 0, shell.Close, 60, panel.Hide, click).cancel = true;
         panel.Hide();
         return panel;
     }
@@ -129,7 +132,7 @@ internal static class StartScreenScene
         var line = UiKit.Label(scene, panel, "noticeText", -30, -8, "", 22, UiKit.Navy, bold: true, width: 370, height: 70);
         line.wrap = true;
         var detail = UiKit.Label(scene, panel, "noticeDetail", -10, 38, "", 18, UiKit.Ink, width: 410, height: 26);
-        UiKit.IconButton(scene, panel, "close", 205, -40, shell.Close, 48, panel.Hide, click);
+        UiKit.IconButton(scene, panel, "close", 205, -40, shell.Close, 48, panel.Hide, click).cancel = true;
         panel.Hide();
         return (panel, line, detail);
     }
@@ -154,7 +157,7 @@ internal static class StartScreenScene
             UiKit.IconButton(scene, panel, "keyboardapp", -190, 170, shell.Keyboard, 76, script.getQuindle, click);
             UiKit.Label(scene, panel, "keyboardappLabel", 45, 170, "Get the Sinhala keyboard app", 21, UiKit.Navy, bold: true, width: 340);
         }
-        UiKit.TextButton(scene, panel, "infoclose", 0, 262, look.WideButton, new Vector2(220, 70), "Close", script.infoCloseButton, click);
+        UiKit.TextButton(scene, panel, "infoclose", 0, 262, look.WideButton, new Vector2(220, 70), "Close", script.infoCloseButton, click).cancel = true;
         return panel;
     }
 

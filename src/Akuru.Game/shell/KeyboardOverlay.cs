@@ -80,6 +80,9 @@ public sealed class KeyboardOverlay : Behaviour
         if (assets?.Level == null) card.AddComponent(new Image { size = new Vector2(596, KeyboardPicture.Height + 40), color = Color.White.WithAlpha(0.96f) });
         card.GetComponent<Graphic>()!.raycastTarget = false;
         UiKit.Label(Scene, card, "hint", 0, KeyboardPicture.Height / 2 + 2, "F1 closes the keyboard", 15, UiKit.Navy, width: 400, height: 20);
+        // Escape, or a click, closes it as well: it is the topmost panel while it is up.
+        if (assets?.Shell?.Close is { } close)
+            UiKit.IconButton(Scene, card, "close", 268, -KeyboardPicture.Height / 2 - 6, close, 48, TakeDown).cancel = true;
         picture = KeyboardPicture.Build(Scene, card, new Vector2(0, -10), assets?.KeySprite, BuiltInOn());
         Game.Log.Info("keyboard picture shown");
     }

@@ -17,7 +17,27 @@ public sealed class VoiceBook
 
     private VoiceBook(IReadOnlyDictionary<string, AudioClip> lines) => this.lines = lines;
 
-    public static string DefaultFolder => Path.Combine(XdgFolders.Data, "voice");
+    /// <summary>
+    /// The player's own recordings when there are any, else the first system data folder that has some (a
+    /// package's), else the player's folder, where the set-up records them.
+    /// </summary>
+    public static string DefaultFolder
+    {
+        get
+        {
+            var own = Path.Combine(XdgFolders.Data, "voice");
+            if (HasRecordings(own)) return own;
+            foreach (var shared in XdgFolders.SystemData)
+                if (HasRecordings(Path.Combine(shared, "voice"))) return Path.Combine(shared, "voice");
+            return own;
+        }
+    }
+
+    private static bool HasRecordings(string folder)
+    {
+        try { return Directory.Exists(folder) && Directory.EnumerateFiles(folder, "*.wav").Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
 
     public int Count => lines.Count;
     public AudioClip? Welcome => Line(WelcomeLine);

@@ -4,8 +4,11 @@ using Akuru.Shared;
 namespace Akuru.Platform;
 
 /// <summary>
-/// Settings from appsettings.json beside the program, overridden by environment variables: "Cipher:Salt" is
-/// AKURU_CIPHER__SALT. Values are never written to the log; a missing or malformed setting is named in the error.
+/// Settings from appsettings.json files, overridden by environment variables: "Cipher:Salt" is
+/// AKURU_CIPHER__SALT. A package's defaults in the system data folders (/usr/share/akuru/appsettings.json) come
+/// first, the file beside the program over them, and the player's own ($XDG_CONFIG_HOME/akuru/appsettings.json)
+/// over both, setting by setting. Values are never written to the log; a missing or malformed setting is named
+/// in the error.
 /// </summary>
 public sealed class GameSettings
 {
@@ -14,22 +17,15 @@ public sealed class GameSettings
 
     private GameSettings(Dictionary<string, string> values) => this.values = values;
 
-    public static GameSettings Load(string? file = null, IReadOnlyDictionary<string, string?>? environment = null, Log? log = null)
+    public static GameSettings Load(string? file = null, IReadOnlyDictionary<string, string?>? environment = null, Log? log = null) =>
+        Load(file != null ? [file] : DefaultFiles(), environment, log);
+
+    /// <summary>Reads <paramref name="files"/> in order, each over the ones before it, then the environment.</summary>
+    public static GameSettings Load(IEnumerable<string> files, IReadOnlyDictionary<string, string?>? environment = null, Log? log = null)
     {
         var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        file ??= Path.Combine(AppContext.BaseDirectory, "appsettings.json");
-        var (bytes, problem) = TolerantJson.ReadFile(file);
-        if (bytes != null)
-        {
-            var (root, damage) = TolerantJson.Read(bytes, lenient: true);
-            if (root != null) Flatten(root, "", values);
-            // What came before the damage stands; the rest can come from the environment.
-            if (damage != null) log?.Warn($"settings file {file} is {damage}; the settings before that are used, the rest from the environment");
-        }
-        else if (problem != null)
-        {
-            log?.Warn($"settings file {file} cannot be read ({problem}); using environment settings only");
-        }
+        foreach (var file in files)
+            Read(file, values, log);
         var env = environment ?? Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
             .ToDictionary(e => (string)e.Key, e => (string?)e.Value);
         foreach (var (name, value) in env)
@@ -38,6 +34,40 @@ public sealed class GameSettings
             values[name[EnvironmentPrefix.Length..].Replace("__", ":")] = value;
         }
         return new GameSettings(values);
+    }
+
+    /// <summary>The settings files in the order they are read, each over the ones before it.</summary>
+    public static IReadOnlyList<string> DefaultFiles()
+    {
+        var files = XdgFolders.SystemData.Reverse().Select(d => Path.Combine(d, "appsettings.json"))
+            .Append(Path.Combine(AppContext.BaseDirectory, "appsettings.json"))
+            .ToList();
+        // Without a usable home there is no player's own file; the start-up says so on its own.
+        try
+        {
+            files.Add(Path.Combine(XdgFolders.Config, "appsettings.json"));
+        }
+        catch (HomeFolderMissingException)
+        {
+        }
+        return files;
+    }
+
+    /// <summary>One settings file over what came before; a damaged one keeps what it has before the damage.</summary>
+    private static void Read(string file, Dictionary<string, string> values, Log? log)
+    {
+        var (bytes, problem) = TolerantJson.ReadFile(file);
+        if (bytes != null)
+        {
+            var (root, damage) = TolerantJson.Read(bytes, lenient: true);
+            if (root != null) Flatten(root, "", values);
+            // What came before the damage stands; the rest can come from the other files and the environment.
+            if (damage != null) log?.Warn($"settings file {file} is {damage}; the settings before that are used, the rest from elsewhere");
+        }
+        else if (problem != null)
+        {
+            log?.Warn($"settings file {file} cannot be read ({problem}); its settings are left out");
+        }
     }
 
     public static GameSettings FromValues(IReadOnlyDictionary<string, string> values) =>
