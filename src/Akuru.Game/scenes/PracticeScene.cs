@@ -68,6 +68,8 @@ internal static class PracticeScene
             var (keys, fieldY) = LevelKit.Keys(scene, canvas, field, now, assets.KeySprite, spawner.LiveLetters);
             keyboard.keys = keys;
             Input.OnScreenKeyboard.ShowLegends(keys, keyboard.on);
+            // The new keys' backdrop would hide the layout's state line under it.
+            canvas.AddChild(state.gameObject);
             // Balloons start just above the field, readable from the moment they appear.
             spawner.spawnY = (512 - (fieldY - FieldHalfHeight)) / Art.ArtBook.CanvasPixelsPerUnit + BalloonHalfHeight;
             if (held > 0) Announce(scene, canvas, now[^1]);
