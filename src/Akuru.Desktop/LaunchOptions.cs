@@ -43,6 +43,7 @@ public sealed record LaunchOptions
           Enter, Space        press the button with the focus ring
           Escape              close the topmost panel; in a level, pause; on the level list, back to the start screen; on the start screen with no panel open, quit
           letter keys         type the letter on a balloon to pop it; in a level every key but Escape is for typing
+          F1                  show the whole keyboard with its fingers, the next key of a letter lit; F1 again closes it
           F2                  switch the built-in Sinhala Wijesekara layout on and off (your ordinary keys then type Sinhala)
           F11                 full screen on and off
           Space in free mode  take a popped cloud's offer of lost balloons, or go on

@@ -62,7 +62,7 @@ public sealed class GameSettings
             var (root, damage) = TolerantJson.Read(bytes, lenient: true);
             if (root != null) Flatten(root, "", values);
             // What came before the damage stands; the rest can come from the other files and the environment.
-            if (damage != null) log?.Warn($"settings file {file} is {damage}; the settings before that are used, the rest from elsewhere");
+            if (damage != null) log?.Warn($"settings file {file} is {damage}; the settings before that are used and the rest left out");
         }
         else if (problem != null)
         {
