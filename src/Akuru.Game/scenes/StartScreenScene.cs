@@ -41,6 +41,9 @@ internal static class StartScreenScene
         version.outline = Color.White;
         script.version = version.gameObject;
 
+        // How the letters are going, for the child, a parent or a teacher; made before Play, so the ring that
+        // follows Play into a panel never jumps up here.
+        UiKit.IconButton(scene, canvas, "myletters", 540, 62, shell.Chart, 76, () => scene.Engine.Scenes.LoadScene(SceneNames.MyLetters), click);
         var play = UiKit.TextButton(scene, canvas, "play", 300, 470, look.WideButton, new Vector2(280, 90), "Play", script.playbutton, click);
         UiKit.Animate(play.gameObject, UiKit.Pulse("play", 1.6f, 0.03f));
         script.levelchoosepanel = ChoicePanel(scene, canvas, look, shell, sound, click);
@@ -60,8 +63,6 @@ internal static class StartScreenScene
         buttons.leaderbaord = UiKit.IconButton(scene, canvas, "leaderbaord", 240, ButtonRowY, shell.Trophy, 84, script.Allweburl, click).gameObject;
         buttons.fbinvite = UiKit.IconButton(scene, canvas, "fbinvite", 360, ButtonRowY, shell.Invite, 84, script.apprequst, click).gameObject;
         UiKit.IconButton(scene, canvas, "soundbutton", 480, ButtonRowY, shell.SoundTab, 84, () => buttons.audioBtnImage(), click);
-        // How the letters are going, for the child, a parent or a teacher.
-        UiKit.IconButton(scene, canvas, "myletters", 540, 62, shell.Chart, 76, () => scene.Engine.Scenes.LoadScene(SceneNames.MyLetters), click);
         SoundPanel(scene, canvas, look, shell, sound, buttons, click);
         Siya(scene, canvas, look, buttons);
 
