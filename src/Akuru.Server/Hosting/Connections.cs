@@ -27,9 +27,9 @@ public sealed class ConnectionLimits
         PerClient = settings.MostConnectionsPerClient;
         DescriptorLimit = Descriptors.Limit();
         var pool = settings.PostgresConnection is { } pg ? new Npgsql.NpgsqlConnectionStringBuilder(pg).MaxPoolSize : 0;
-        // What the runtime holds open already (about 170 here, mostly its own assemblies; some 245 once every page
-        // has been served), the database's pool, and room for the rest: the reserve of spares, assemblies loaded
-        // later, and the two a new thread opens for a moment.
+        // What the runtime holds open already (about 170 when this runs, mostly its own assemblies; some 245 once it
+        // serves pages under load), the database's pool, and room for the rest: the reserve of spares, assemblies
+        // loaded later, and the two a new thread opens for a moment.
         var reserve = Descriptors.Open() + 256 + pool;
         Fits = Math.Max(32, (int)Math.Min(100_000, DescriptorLimit - reserve));
         Asked = settings.MostConnections;
