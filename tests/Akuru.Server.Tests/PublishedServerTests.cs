@@ -261,34 +261,62 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
         log.ShouldContain(l => l.Contains("At most ", StringComparison.Ordinal) && l.Contains("64 from one client (file descriptor limit 1024)", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Running out of descriptors is no state to recover from: the runtime needs one to start a thread and aborts
+    /// without it. So a total set above the descriptor limit is lowered, and a flood past that limit only meets
+    /// refusals.
+    /// </summary>
     [Fact]
-    public async Task A_server_allowed_more_connections_than_descriptors_survives_running_out_and_answers_again()
+    public async Task A_server_allowed_more_connections_than_descriptors_keeps_within_them_through_a_flood_past_them()
     {
         var port = FreePort();
         var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        using var process = StartWithFewDescriptors(port, log, "--Limits:MostConnections=5000", "--Limits:MostConnectionsPerClient=5000");
+        using var process = StartWithFewDescriptors(port, log, "--Limits:MostConnections=5000", "--Limits:MostConnectionsPerClient=5000",
+            "--Limits:KeepAliveSeconds=300", "--Limits:RequestHeadersSeconds=300");
         await WaitUntilLiveAsync(port, process);
+        var lowered = log.Where(l => l.Contains("Limits:MostConnections is 5000, more than the file descriptor limit 1024", StringComparison.Ordinal)).ToList();
+        lowered.Count.ShouldBe(1, string.Join('\n', log));
+        var kept = int.Parse(System.Text.RegularExpressions.Regex.Match(lowered[0], "at most (\\d+) connections are kept open").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // Below the limit by what the runtime and its reserve hold (about 170 and 256 here), but not by much more.
+        kept.ShouldBeInRange(400, 1024 - 300);
+
         var flood = await FloodAsync(port, "127.0.0.2", 1300);
         try
         {
-            await Task.Delay(1000);
-            process.HasExited.ShouldBeFalse("running out of descriptors does not end the server");
+            flood.Count.ShouldBeGreaterThan(1024, "every connection is taken, and what is past the total closed at once");
+            var open = int.MaxValue;
+            for (var waited = 0; waited < 20 && open > kept; waited++) open = await StillOpenAfterAsync(flood, TimeSpan.FromMilliseconds(500));
+            open.ShouldBe(kept);
+            process.HasExited.ShouldBeFalse("the flood never takes the last descriptors");
+
+            // While the flood holds the rest, a place given back is a place for a fresh client.
+            foreach (var socket in flood.Where(s => !ClosedByServer(s)).Take(8)) socket.Dispose();
+            HttpStatusCode? during = null;
+            for (var tries = 0; tries < 20 && during != HttpStatusCode.OK; tries++)
+            {
+                during = await LiveAsync(port);
+                if (during != HttpStatusCode.OK) await Task.Delay(250);
+            }
+            during.ShouldBe(HttpStatusCode.OK, "a fresh client is answered during the flood");
         }
         finally
         {
             foreach (var socket in flood) socket.Dispose();
         }
-        HttpStatusCode? status = null;
-        for (var tries = 0; tries < 20 && status != HttpStatusCode.OK; tries++)
+        HttpStatusCode? after = null;
+        for (var tries = 0; tries < 20 && after != HttpStatusCode.OK; tries++)
         {
-            status = await LiveAsync(port);
-            if (status != HttpStatusCode.OK) await Task.Delay(500);
+            after = await LiveAsync(port);
+            if (after != HttpStatusCode.OK) await Task.Delay(250);
         }
-        status.ShouldBe(HttpStatusCode.OK, "descriptors came back, and so did the server");
+        after.ShouldBe(HttpStatusCode.OK, "and after it");
         process.HasExited.ShouldBeFalse();
         Published.Terminate(process);
         process.WaitForExit(30_000).ShouldBeTrue();
-        log.Count(l => l.Contains("Out of file descriptors", StringComparison.Ordinal)).ShouldBe(1);
+        process.ExitCode.ShouldBe(0);
+        log.ShouldNotContain(l => l.Contains("Out of file descriptors", StringComparison.Ordinal), "the total kept the server within its descriptors");
+        log.ShouldContain(l => l.Contains("connections from 127.0.0.2 closed at once", StringComparison.Ordinal));
+        log.Count(l => l.Contains("Limits:MostConnections is 5000", StringComparison.Ordinal)).ShouldBe(1);
     }
 
     [Fact]

@@ -41,6 +41,7 @@ public sealed record ServerSettings
     /// <summary>
     /// Open connections in all and from one client address (proxies named in Server:KnownProxies count only in
     /// all); null: as many as the process's file descriptors allow, with room kept for the database and the runtime.
+    /// A total above that is lowered to it when the server starts.
     /// </summary>
     public int? MostConnections { get; init; }
     public int MostConnectionsPerClient { get; init; } = 256;
@@ -104,7 +105,7 @@ public sealed record ServerSettings
         ("RateLimit:Burst", "requests per client in one burst (default 100)"),
         ("Limits:MaxBodyBytes", "largest request body in bytes (default 8192)"),
         ("Limits:MaxFieldBytes", "largest form field in bytes (default 2048)"),
-        ("Limits:MostConnections", "open connections in all (default: what the file descriptor limit allows)"),
+        ("Limits:MostConnections", "open connections in all (default and most: what the file descriptor limit allows)"),
         ("Limits:MostConnectionsPerClient", "open connections from one client address (default 256)"),
         ("Limits:KeepAliveSeconds", "seconds an idle connection is kept (default 15)"),
         ("Limits:RequestHeadersSeconds", "seconds a client has to send a request's head (default 10)"),
