@@ -57,6 +57,12 @@ public sealed record ServerSettings
     /// <summary>The proxies (addresses or networks such as 10.0.0.0/8) whose X-Forwarded-For names the client; none by default.</summary>
     public IReadOnlyList<System.Net.IPNetwork> KnownProxies { get; init; } = [];
 
+    /// <summary>Loopback addresses (";" between) where the metrics are served, apart from the players' addresses; none when empty.</summary>
+    public IReadOnlyList<System.Net.IPEndPoint> ManagementEndpoints { get; init; } = [];
+
+    /// <summary>Log lines as text with a timestamp, or as one JSON object a line ("json").</summary>
+    public bool JsonLogs { get; init; }
+
     /// <summary>The address share pages give as their own in preview tags; the request's when empty.</summary>
     public string? PublicBaseAddress { get; init; }
 
@@ -101,6 +107,8 @@ public sealed record ServerSettings
             CertificateKeyFile = c["Server:CertificateKeyFile"] is { Length: > 0 } ck ? ck : null,
             AllowPlainHttp = bool.TryParse(c["Server:AllowPlainHttp"], out var plain) && plain,
             KnownProxies = Proxies(c["Server:KnownProxies"]),
+            ManagementEndpoints = Observability.ManagementEndpoints(c["Server:ManagementUrls"]),
+            JsonLogs = Observability.JsonLogs(c["Server:LogFormat"]),
             PublicBaseAddress = WebAddress(c, "Server:PublicBaseAddress")?.TrimEnd('/'),
             PlayAddress = WebAddress(c, "Server:PlayAddress"),
         };

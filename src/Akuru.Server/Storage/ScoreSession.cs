@@ -45,6 +45,7 @@ public sealed class ScoreSession : IAsyncDisposable
     {
         // One row per player and level, the best of the batch.
         var best = rows.GroupBy(r => (r.PlayerId, r.Level)).Select(g => g.MaxBy(r => r.Score)).ToList();
+        using var timing = store.Metrics.Database("score_batch");
         await using var tx = await connection.BeginTransactionAsync();
         upsert.Transaction = tx;
         if (!prepared)
@@ -53,15 +54,18 @@ public sealed class ScoreSession : IAsyncDisposable
             prepared = true;
         }
         now.Value = store.UnixNow;
+        var changed = new HashSet<int>();
         foreach (var row in best)
         {
             player.Value = row.PlayerId;
             level.Value = row.Level;
             score.Value = row.Score;
-            await upsert.ExecuteNonQueryAsync();
+            // No row is touched when the stored best is as good: that board has not changed.
+            if (await upsert.ExecuteNonQueryAsync() > 0) changed.Add(row.Level);
         }
+        if (changed.Count > 0) await BoardVersions.NotifyAsync(connection, tx, changed);
         await tx.CommitAsync();
-        store.Changed(best.Select(r => r.Level).Distinct());
+        store.Changed(changed);
     }
 
     public async ValueTask DisposeAsync()
