@@ -21,7 +21,8 @@ public sealed class ServerMetrics : IDisposable
         saves = meter.CreateCounter<long>("akuru.score_saves", "{save}", "Score saves, by outcome (accepted, refused) and the reason of a refusal");
         signIns = meter.CreateCounter<long>("akuru.sign_ins", "{sign-in}", "Sign-ins, by outcome (succeeded, failed, held_back)");
         rateLimited = meter.CreateCounter<long>("akuru.rate_limit.refusals", "{request}", "Requests the per-client rate limit refused");
-        database = meter.CreateHistogram<double>("akuru.database.duration", "s", "How long a database operation took, by operation");
+        database = meter.CreateHistogram<double>("akuru.database.duration", "s", "How long a database operation took, by operation", tags: null,
+            new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.0005, 0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5] });
     }
 
     public void SaveAccepted() => saves.Add(1, new KeyValuePair<string, object?>("outcome", "accepted"));

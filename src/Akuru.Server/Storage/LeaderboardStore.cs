@@ -214,15 +214,17 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock, BoardVersi
         {
             if (boards.TryGetValue(level, out var kept) && kept.Version == version && kept.At + keepFor > now && kept.Top == top && !kept.Rows.IsFaulted)
                 return await kept.Rows;
-            var read = (version, now, top, ReadBoardAsync(level, top));
-            // Whoever puts its read in first is the one everybody waits for.
-            if (kept.Rows == null ? boards.TryAdd(level, read) : boards.TryUpdate(level, read, kept)) return await read.Item4;
+            var read = new TaskCompletionSource<IReadOnlyList<BoardRow>>(TaskCreationOptions.RunContinuationsAsynchronously);
+            // Whoever puts its read in first is the one that reads; everybody else waits for it.
+            if (!(kept.Rows == null ? boards.TryAdd(level, (version, now, top, read.Task)) : boards.TryUpdate(level, (version, now, top, read.Task), kept))) continue;
+            try { read.SetResult(await ReadBoardAsync(level, top)); }
+            catch (Exception e) { read.SetException(e); }
+            return await read.Task;
         }
     }
 
     private async Task<IReadOnlyList<BoardRow>> ReadBoardAsync(int level, int top)
     {
-        await Task.Yield();
         using var timing = metrics.Database("board");
         await using var c = await db.OpenAsync();
         var rows = (await c.QueryAsync<BoardRow>(
