@@ -190,6 +190,7 @@ public static class LeaderboardHost
         app.MapGet(HealthPath, async (HealthCheck health) => await health.HealthyAsync() ? Results.Json(new { status = "ok" }) : Results.StatusCode(503)).DisableRateLimiting();
         app.MapRegistration();
         app.MapScoreSave();
+        app.MapPlayerBests();
         app.MapBoards();
         app.MapShare();
         app.MapFavicon();
