@@ -28,7 +28,7 @@ public static class BoardPages
 
         var me = await Viewer.PlayerAsync(store, q["user_id"], q["fb_token"]);
         var rows = await store.BoardAsync(level, TopRows);
-        var mine = me is { } id && rows.All(r => r.PlayerId != id) ? await store.RowOfAsync(level, id) : null;
+        var mine = me is { } id && IndexOf(rows, id) < 0 ? await store.RowOfAsync(level, id) : null;
 
         // Everything but the viewer's part is written once: the page's frame per level, the rows per version of
         // the board the store keeps. A page is then a handful of copies, not a document built and encoded anew.
@@ -41,8 +41,13 @@ public static class BoardPages
         else
         {
             page.Add(TableHead);
-            var cells = rendered.GetValue(rows, Cells);
-            for (var i = 0; i < rows.Count; i++) page.Add(rows[i].PlayerId == me ? MyRow : OtherRow).Add(cells[i]);
+            // All rows as one block, each "<tr>" and its cells; the viewer's row is the block with its "<tr>" swapped.
+            var block = rendered.GetValue(rows, Block);
+            var at = me is { } viewer ? IndexOf(rows, viewer) : -1;
+            if (at < 0) page.Add(block.Bytes);
+            else
+                page.Add(block.Bytes.AsMemory(0, block.Starts[at])).Add(MyRow)
+                    .Add(block.Bytes.AsMemory(block.Starts[at] + OtherRow.Length));
             if (mine != null) page.Add(MyRow).Add(Cells(mine));
             page.Add(TableEnd);
         }
@@ -79,9 +84,29 @@ public static class BoardPages
 
     private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text);
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyList<BoardRow>, byte[][]> rendered = new();
+    private sealed record RowBlock(byte[] Bytes, int[] Starts);
 
-    private static byte[][] Cells(IReadOnlyList<BoardRow> rows) => rows.Select(Cells).ToArray();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyList<BoardRow>, RowBlock> rendered = new();
+
+    private static RowBlock Block(IReadOnlyList<BoardRow> rows)
+    {
+        var bytes = new List<byte>();
+        var starts = new int[rows.Count];
+        for (var i = 0; i < rows.Count; i++)
+        {
+            starts[i] = bytes.Count;
+            bytes.AddRange(OtherRow);
+            bytes.AddRange(Cells(rows[i]));
+        }
+        return new RowBlock([.. bytes], starts);
+    }
+
+    private static int IndexOf(IReadOnlyList<BoardRow> rows, long player)
+    {
+        for (var i = 0; i < rows.Count; i++)
+            if (rows[i].PlayerId == player) return i;
+        return -1;
+    }
 
     private static byte[] Cells(BoardRow row) => Utf8(
         "<td class=\"n\">" + Html.Text(row.Rank.ToString(CultureInfo.InvariantCulture)) + "</td><td><span class=\"badge\">" + Html.Text(Viewer.Initials(row.Name))
