@@ -191,7 +191,7 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock, BoardVersi
 
     internal void Changed(IEnumerable<int> levels)
     {
-        foreach (var level in levels) versions.Changed(level);
+        foreach (var level in levels) versions.ChangedHere(level);
     }
 
     internal Hosting.ServerMetrics Metrics => metrics;

@@ -44,7 +44,9 @@ public sealed class ScoreSession : IAsyncDisposable
     public async Task SaveBestAsync(IReadOnlyList<(long PlayerId, int Level, int Score)> rows)
     {
         // One row per player and level, the best of the batch.
-        var best = rows.GroupBy(r => (r.PlayerId, r.Level)).Select(g => g.MaxBy(r => r.Score)).ToList();
+        // In key order: two servers writing overlapping batches then lock the rows in one order and wait for each
+        // other rather than deadlock.
+        var best = rows.GroupBy(r => (r.PlayerId, r.Level)).Select(g => g.MaxBy(r => r.Score)).OrderBy(r => r.PlayerId).ThenBy(r => r.Level).ToList();
         using var timing = store.Metrics.Database("score_batch");
         await using var tx = await connection.BeginTransactionAsync();
         upsert.Transaction = tx;
@@ -63,7 +65,6 @@ public sealed class ScoreSession : IAsyncDisposable
             // No row is touched when the stored best is as good: that board has not changed.
             if (await upsert.ExecuteNonQueryAsync() > 0) changed.Add(row.Level);
         }
-        if (changed.Count > 0) await BoardVersions.NotifyAsync(connection, tx, changed);
         await tx.CommitAsync();
         store.Changed(changed);
     }
