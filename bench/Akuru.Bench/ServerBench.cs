@@ -95,14 +95,14 @@ internal static partial class ServerBench
     /// Every wrk thread runs its own copy of the script: each starts at its own offset and steps by the thread
     /// count, so no two threads send the same body and every save is a new best.
     /// </summary>
-    internal static void WriteSaveScript(string path, LeaderboardClient client, List<(string Id, string Token)> players, int count, int threads)
+    internal static void WriteSaveScript(string path, LeaderboardClient client, List<(string Id, string Token)> players, int count, int threads, int firstScore = 1000)
     {
         var lua = new StringBuilder("local bodies = {\n");
         for (var i = 0; i < count; i++)
         {
             var (id, token) = players[i % players.Count];
             // Each player's next save is one point better and stays well inside what level 3 can give.
-            var q = client.ScorePayloadFor(id, "3", (1000 + i / players.Count).ToString(CultureInfo.InvariantCulture));
+            var q = client.ScorePayloadFor(id, "3", (firstScore + i / players.Count).ToString(CultureInfo.InvariantCulture));
             lua.Append("\"q=").Append(Uri.EscapeDataString(q)).Append("&fb_token=").Append(Uri.EscapeDataString(token)).Append("\",\n");
         }
         lua.Append("""
