@@ -16,8 +16,9 @@ public sealed record LaunchOptions
 
     public bool Stats { get; init; }
     public bool Json { get; init; }
+    public bool Csv { get; init; }
 
-    public const string ValidOptions = "--scene NAME, --seed N, --capture FILE.png, --seconds S, --help, --version, --write-icons FOLDER, --stats, --json";
+    public const string ValidOptions = "--scene NAME, --seed N, --capture FILE.png, --seconds S, --help, --version, --write-icons FOLDER, --stats, --json, --csv";
 
     public const string Usage = """
         Usage: Akuru [options]
@@ -29,6 +30,7 @@ public sealed record LaunchOptions
           --write-icons DIR   write the menu icons as DIR/<size>x<size>/apps/akuru.png and quit
           --stats             print every letter's progress as a table and quit
           --json              with --stats: print it as a JSON list instead
+          --csv               with --stats: print it for a spreadsheet, a row per letter and per day
           --help              show this text
         """;
 
@@ -66,6 +68,9 @@ public sealed record LaunchOptions
                 case "--json":
                     options = options with { Json = true };
                     break;
+                case "--csv":
+                    options = options with { Csv = true };
+                    break;
                 case "--scene":
                     var scene = Value();
                     if (string.IsNullOrWhiteSpace(scene)) return Fail("--scene needs a scene name");
@@ -95,8 +100,10 @@ public sealed record LaunchOptions
         }
         if (secondsGiven && options.CapturePath == null) return Fail("--seconds only goes with --capture");
         if (options.Json && !options.Stats) return Fail("--json only goes with --stats");
+        if (options.Csv && !options.Stats) return Fail("--csv only goes with --stats");
+        if (options.Csv && options.Json) return Fail("--csv and --json are two ways to print the same: choose one");
         if (options.Stats && (options.Scene != null || options.Seed != null || options.CapturePath != null))
-            return Fail("--stats only goes with --json");
+            return Fail("--stats only goes with --json or --csv");
         return (options, null);
     }
 

@@ -46,6 +46,27 @@ public sealed partial class TypingTests(BuiltGame game)
         WavReader.Peak(File.ReadAllBytes(recording)).ShouldBeGreaterThan(0.1, "the pop was not heard");
     }
 
+    [NeedsToolsTheory("xvfb-run", "xdotool", "setxkbmap")]
+    [InlineData("")]                  // keycode 108 is Alt_R (mod1)
+    [InlineData("lv3:ralt_switch")]   // keycode 108 is the level-3 shift
+    public void The_right_Alt_key_is_AltGr_with_the_built_in_layout_on_any_US_keymap(string option)
+    {
+        using var run = GameRun.OnVirtualDisplay(game, "--scene", "demo", "--seed", "7");
+        var env = run.DisplayEnvironment(Limit);
+        string[] keymap = option.Length == 0 ? ["-layout", "us", "-option", ""] : ["-layout", "us", "-option", "", "-option", option];
+        Tools.Run("setxkbmap", keymap, Limit, env).ExitCode.ShouldBe(0);
+        var window = Xdotool.FindWindow(env, Limit);
+        Tools.Run("xdotool", ["windowfocus", "--sync", window], Limit, env).ExitCode.ShouldBe(0);
+        run.WaitForLogLine(l => l.Contains("first frame"), Limit).ShouldNotBeNull(run.Output);
+        // AltGr r is ේ on the layout: a lone sign, which no letter of the first set takes, so the game names it as a
+        // mistake; plain r would be ර.
+        Tools.Run("xdotool", ["keydown", "--window", window, "108"], Limit, env).ExitCode.ShouldBe(0);
+        Tools.Run("xdotool", ["key", "--window", window, "r"], Limit, env).ExitCode.ShouldBe(0);
+        Tools.Run("xdotool", ["keyup", "--window", window, "108"], Limit, env).ExitCode.ShouldBe(0);
+        run.WaitForLogLine(l => l.Contains("typed \u0DDA,"), TimeSpan.FromSeconds(5)).ShouldNotBeNull(run.Output);
+        run.Log.ShouldNotContain("typed \u0DBB");
+    }
+
     private static bool IsPositiveScore(string line)
     {
         var m = ScoreLine().Match(line);

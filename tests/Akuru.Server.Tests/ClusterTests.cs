@@ -78,7 +78,7 @@ public sealed class ClusterTests
             if (tries > 0) await Task.Delay(50);
             fromA = await httpA.GetStringAsync(board);
         }
-        fromA.ShouldContain("<tr class=\"me\"><td class=\"n\">1</td><td><span class=\"badge\">NF</span>Nadee Fernando</td><td class=\"n\">2400</td></tr>");
+        fromA.ShouldContain("<tr class=\"me\"><td class=\"n\">1</td><td><span class=\"badge\">NF</span><bdi>Nadee Fernando</bdi></td><td class=\"n\">2400</td></tr>");
         (await httpB.GetStringAsync(board)).ShouldBe(fromA);
         (await site.GetStringAsync(board)).ShouldBe(fromA);
         // The token of the first server's sign-up works on the second, and the second's on the first.

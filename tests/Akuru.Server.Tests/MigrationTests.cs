@@ -9,7 +9,8 @@ namespace Akuru.Server.Tests;
 
 /// <summary>
 /// Databases left by earlier servers: each schema the project shipped (1: the first server; 2: the free-mode
-/// clock; 3: the token expiry index) with a player in it, opened by this server.
+/// clock; 3: the token expiry index; 4: tokens in order, each with its free-mode clock) with a player in it,
+/// opened by this server.
 /// </summary>
 public sealed class MigrationTests
 {
@@ -52,8 +53,8 @@ public sealed class MigrationTests
 
     public static TheoryData<Backend, int> Shipped => new()
     {
-        { Backend.Sqlite, 1 }, { Backend.Sqlite, 2 }, { Backend.Sqlite, 3 },
-        { Backend.Postgres, 1 }, { Backend.Postgres, 2 }, { Backend.Postgres, 3 },
+        { Backend.Sqlite, 1 }, { Backend.Sqlite, 2 }, { Backend.Sqlite, 3 }, { Backend.Sqlite, 4 },
+        { Backend.Postgres, 1 }, { Backend.Postgres, 2 }, { Backend.Postgres, 3 }, { Backend.Postgres, 4 },
     };
 
     [SkippableTheory]
@@ -69,7 +70,9 @@ public sealed class MigrationTests
             var account = await c.ExecuteScalarAsync<long>(
                 "INSERT INTO accounts (email, first_name, last_name, password_hash, created_at) VALUES ('old@example.lk', 'Old', 'Player', @hash, @now) RETURNING id",
                 new { hash = new Passwords(1000).Hash(OldPassword), now });
-            await c.ExecuteAsync("INSERT INTO access_tokens (token_hash, account_id, expires_at, created_at) VALUES (@hash, @account, @until, @now)",
+            await c.ExecuteAsync(schema < 4
+                ? "INSERT INTO access_tokens (token_hash, account_id, expires_at, created_at) VALUES (@hash, @account, @until, @now)"
+                : "INSERT INTO access_tokens (token_hash, account_id, expires_at, created_at, seq, free_mode_from) VALUES (@hash, @account, @until, @now, 1, @now)",
                 new { hash = AccessTokens.HashOf(OldToken), account, until = now + 86_400, now });
             playerId = await c.ExecuteScalarAsync<long>(
                 "INSERT INTO players (social_id, name, email, created_at) VALUES (@social, 'Old Player', 'old@example.lk', @now) RETURNING id",
@@ -84,7 +87,7 @@ public sealed class MigrationTests
             var id = playerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
             (await server.StoredBestAsync(id, 1)).ShouldBe(3500);
             await using (var c = await old.Db.OpenAsync())
-                (await c.ExecuteScalarAsync<long>("SELECT MAX(version) FROM schema_version")).ShouldBe(4);
+                (await c.ExecuteScalarAsync<long>("SELECT MAX(version) FROM schema_version")).ShouldBe(5);
             // The old password and the old token still work, in every table the newer steps added.
             var (signedIn, error) = await server.Social.SignInAsync("old@example.lk", OldPassword, []);
             signedIn.ShouldNotBeNull(error);
@@ -105,16 +108,16 @@ public sealed class MigrationTests
     [InlineData(Backend.Postgres)]
     public async Task A_database_whose_schema_is_newer_than_the_server_is_refused_and_left_as_it_was(Backend backend)
     {
-        await using var old = await OldDatabase.MakeAsync(backend, 4);
+        await using var old = await OldDatabase.MakeAsync(backend, 5);
         Skip.If(old == null, PostgresCluster.Unavailable);
         await using (var c = await old.Db.OpenAsync())
-            await c.ExecuteAsync("INSERT INTO schema_version (version, applied_at) VALUES (5, 0)");
+            await c.ExecuteAsync("INSERT INTO schema_version (version, applied_at) VALUES (6, 0)");
 
         var server = new ConfiguredServer(old.Settings);
         var refusal = await Should.ThrowAsync<SettingsProblem>(server.InitializeAsync);
-        refusal.Message.ShouldBe("the database's schema is version 5, newer than this server's 4: run the newer server it was upgraded by, or restore a backup taken before");
+        refusal.Message.ShouldBe("the database's schema is version 6, newer than this server's 5: run the newer server it was upgraded by, or restore a backup taken before");
         await server.DisposeAsync();
         await using (var c = await old.Db.OpenAsync())
-            (await c.QueryAsync<long>("SELECT version FROM schema_version ORDER BY version")).ShouldBe([1L, 2, 3, 4, 5]);
+            (await c.QueryAsync<long>("SELECT version FROM schema_version ORDER BY version")).ShouldBe([1L, 2, 3, 4, 5, 6]);
     }
 }

@@ -4,7 +4,11 @@ namespace Akuru.Engine;
 
 /// <summary>
 /// Input of one frame. Hosts (desktop or headless) feed events between frames; behaviours read them during the frame.
-/// Every kind of text entry (OS text, built-in layouts, the on-screen keyboard) ends in <see cref="TypeText"/>.
+/// Every kind of text entry ends in the focused field's <see cref="InputField.Insert"/> (and Backspace in its
+/// <see cref="InputField.Backspace"/>), which hands it to the field's <see cref="InputField.typist"/> when it has one:
+/// text from the system's input methods (<see cref="OsText"/>) and from the headless host (<see cref="TypeText"/>)
+/// through <see cref="UiSystem"/> at the start of the frame; the built-in layouts from the keys they map, in their
+/// behaviour's frame update; the on-screen keys from their clicks.
 /// </summary>
 public sealed class Input
 {

@@ -3,9 +3,20 @@ using System.Numerics;
 namespace Akuru.Engine;
 
 /// <summary>
+/// Takes over what typing does to a field: every text typed into it and every Backspace, from whatever source,
+/// come here instead, and the typist sets the field's text.
+/// </summary>
+public interface ITypist
+{
+    void Typed(string text);
+    void Backspace();
+}
+
+/// <summary>
 /// A one-line text field. It tells its change handlers, in the order they were added, whenever its text changes
 /// (typed or set in code). A text for which <see cref="holdWhile"/> is true (a proper beginning of a longer letter)
-/// is told only after <see cref="holdSeconds"/> of real time, or together with the next change.
+/// is told only after <see cref="holdSeconds"/> of real time, or together with the next change. With a
+/// <see cref="typist"/>, typing goes to it instead and none of the field's own typing rules apply.
 /// </summary>
 public sealed class InputField : Graphic, IFrameUpdated
 {
@@ -33,6 +44,8 @@ public sealed class InputField : Graphic, IFrameUpdated
     /// </summary>
     public Func<string, string, string>? composeWith { get; set; }
     public float holdSeconds { get; set; } = 0.5f;
+    /// <summary>Where typed text and Backspace go, when a scene keeps its typing rules in one place.</summary>
+    public ITypist? typist { get; set; }
 
     public int caretPosition { get; set; }
     public bool isFocused { get; private set; }
@@ -85,6 +98,11 @@ public sealed class InputField : Graphic, IFrameUpdated
         if (!interactable) return;
         var clean = new string(typed.Where(c => !char.IsControl(c)).ToArray());
         if (clean.Length == 0) return;
+        if (typist != null)
+        {
+            typist.Typed(clean);
+            return;
+        }
         var at = Math.Clamp(caretPosition, 0, value.Length);
         var before = value[..at];
         var after = value[at..];
@@ -103,6 +121,11 @@ public sealed class InputField : Graphic, IFrameUpdated
     /// <summary>Deletes the code point before the caret.</summary>
     public void Backspace()
     {
+        if (typist != null)
+        {
+            if (interactable) typist.Backspace();
+            return;
+        }
         var at = Math.Clamp(caretPosition, 0, value.Length);
         if (at == 0) return;
         var n = at >= 2 && char.IsSurrogatePair(value[at - 2], value[at - 1]) ? 2 : 1;

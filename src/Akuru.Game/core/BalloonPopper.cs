@@ -5,8 +5,8 @@ namespace Akuru.Game.Core;
 /// <summary>The pop of one balloon, shared by every balloon family.</summary>
 internal static class BalloonPopper
 {
-    /// <summary>Pops every balloon of the list that carries <paramref name="tag"/>.</summary>
-    public static int PopAll(List<GameObject> live, string tag, Behaviour owner, InputField input, AudioSource? popSound, AnimatorController? popping, Action<GameObject>? onPopped = null)
+    /// <summary>Pops every balloon of the list that carries <paramref name="tag"/>. The field is the typing chain's to set.</summary>
+    public static int PopAll(List<GameObject> live, string tag, Behaviour owner, AudioSource? popSound, AnimatorController? popping, Action<GameObject>? onPopped = null)
     {
         var popped = 0;
         // Visit a copy, so taking a balloon out never skips the next one.
@@ -20,7 +20,6 @@ internal static class BalloonPopper
             if (!string.Equals(balloon.tag, tag, StringComparison.Ordinal)) continue;
             Pop(balloon, owner, popSound, popping);
             onPopped?.Invoke(balloon);
-            input.text = "";
             score.AddLetter();
             Forget(live, balloon);
             owner.Destroy(balloon, 1f);

@@ -7,7 +7,7 @@ namespace Akuru.Game.Core;
 /// What every letter-balloon spawner shares: the scene's pictures, the play band, making one balloon from the
 /// drawn letter and colour, and popping by typed letter. Each family keeps its own live list and popping animation.
 /// </summary>
-public abstract class LetterSpawner : Behaviour
+public abstract class LetterSpawner : Behaviour, Input.ILetterFamily
 {
     public GameObject originalObject = null!;
     public Sprite? B_01, B_02, B_03, B_04, B_05, B_06, B_07, B_08, B_09, B_10;
@@ -16,8 +16,9 @@ public abstract class LetterSpawner : Behaviour
     public InputField input = null!;
     public Camera? cam;
     public GameObject? can;
-    public float mingravity = -0.06f;
-    public float maxgravity = -0.05f;
+    /// <summary>The gravity-scale range of new balloons; <see cref="Rise"/> says what it means on screen.</summary>
+    public float mingravity = Rise.Default.Min;
+    public float maxgravity = Rise.Default.Max;
     public float minseconds = 1f;
     public float maxseconds = 2f;
     public float createtime;
@@ -95,14 +96,22 @@ public abstract class LetterSpawner : Behaviour
         LiveBalloons.Add(clone);
     }
 
-    /// <summary>The text field's change handler.</summary>
+    /// <summary>The letter entry: pops what the field's text names, while play runs.</summary>
     public virtual void Distroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
+        Pop(input.text);
+    }
+
+    public bool Has(string glyph) => letters.Contains(glyph, StringComparer.Ordinal);
+
+    /// <summary>Pops every live balloon of this family whose letter is <paramref name="glyph"/>.</summary>
+    public virtual void Pop(string glyph)
+    {
         for (var k = 0; k < letters.Length; k++)
         {
             BeforeCompare(k);
-            if (string.Equals(input.text, letters[k], StringComparison.Ordinal)) BalloonDestroy(tags[k]);
+            if (string.Equals(glyph, letters[k], StringComparison.Ordinal)) BalloonDestroy(tags[k]);
         }
     }
 
@@ -113,10 +122,10 @@ public abstract class LetterSpawner : Behaviour
     public void BalloonDestroy(string tag)
     {
         var popSound = can?.GetComponent<AudioSource>();
-        BalloonPopper.PopAll(LiveBalloons, tag, this, input, popSound, PopAnimation, OnPopped);
+        BalloonPopper.PopAll(LiveBalloons, tag, this, popSound, PopAnimation, OnPopped);
         ScoreLabel.Show(Scene);
     }
 
-    /// <summary>Runs for each popped balloon before the field is emptied.</summary>
+    /// <summary>Runs for each popped balloon.</summary>
     protected virtual void OnPopped(GameObject balloon) { }
 }

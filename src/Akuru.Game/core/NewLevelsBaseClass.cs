@@ -82,11 +82,10 @@ public abstract class NewLevelsBaseClass : LetterSpawner
         gamelist.Add(clone);
     }
 
-    public override void Distroyer()
+    public override void Pop(string glyph)
     {
-        if (Time.timeScale != 1f) return;
         for (var k = 0; k < letters.Length; k++)
-            if (string.Equals(input.text, letters[k], StringComparison.Ordinal)) BalloonDestroy(letters[k]);
+            if (string.Equals(glyph, letters[k], StringComparison.Ordinal)) BalloonDestroy(letters[k]);
     }
 
     /// <summary>Pops every live balloon of this family named after <paramref name="glyph"/>, then shows the score.</summary>
@@ -106,7 +105,6 @@ public abstract class NewLevelsBaseClass : LetterSpawner
             Game.Log.Debug("split [0] =" + (pieces.Length > 1 ? pieces[1] : ""));
             if (!string.Equals(pieces[0], glyph, StringComparison.Ordinal)) continue;
             BalloonPopper.Pop(balloon, this, popSound, spriteAnimation);
-            input.text = "";
             score.AddLetter();
             Levels.LiveLists.Forget(balloon);
             Destroy(balloon, 1f);

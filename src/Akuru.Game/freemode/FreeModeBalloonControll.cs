@@ -10,7 +10,7 @@ namespace Akuru.Game.FreeMode;
 /// each letter keeps a class-level list of its live balloons, so typing a letter pops that whole list at once.
 /// Balloons come quicker and rise faster at fixed play times.
 /// </summary>
-public sealed class FreeModeBalloonControll : Behaviour
+public sealed class FreeModeBalloonControll : Behaviour, Input.ILetterFamily
 {
     /// <summary>The shortest wait between two balloons: below it the sky fills faster than anyone can type.</summary>
     public const float MinCreateTime = 0.2f;
@@ -135,16 +135,22 @@ public sealed class FreeModeBalloonControll : Behaviour
         }
     }
 
-    /// <summary>The text field's change handler: a whole glyph of the set pops its list and is taken from the field.</summary>
+    /// <summary>The letter entry: a whole glyph of the set in the field pops its list, while play runs.</summary>
     public void Distroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
+        Pop(input.text);
+    }
+
+    public bool Has(string glyph) => glyphs.Contains(glyph, StringComparer.Ordinal);
+
+    public bool TakesEveryLetter => true;
+
+    /// <summary>Pops the whole list of <paramref name="glyph"/>, if it is one of the 22 letters.</summary>
+    public void Pop(string glyph)
+    {
         for (var k = 0; k < glyphs.Length; k++)
-        {
-            if (!string.Equals(input.text, glyphs[k], StringComparison.Ordinal)) continue;
-            BalloonDestroy(Lists[k]);
-            input.text = "";
-        }
+            if (string.Equals(glyph, glyphs[k], StringComparison.Ordinal)) BalloonDestroy(Lists[k]);
     }
 
     /// <summary>Pops every balloon of one letter's list, pays for each and empties the list.</summary>

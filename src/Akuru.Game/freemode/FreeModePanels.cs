@@ -28,17 +28,10 @@ internal static class FreeModePanels
 
         Character(scene, canvas, look, c);
 
-        var dim = UiKit.Node(scene, canvas, "backgroundlay", 300, 512);
-        dim.AddComponent(new Image { size = new Vector2(600, 1024), color = Color.Black.WithAlpha(0.5f) });
-        c.backgroundlay = dim;
-
+        LevelPanels.Dim(scene, canvas, c);
         c.levelNamepanel = Title(scene, canvas, look);
-        var ready = UiKit.Label(scene, canvas, "count", 300, 440, "Ready?", 88, Color.White, bold: true, width: 520, height: 140);
-        ready.outline = UiKit.Navy;
-        UiKit.Animate(ready.gameObject, UiKit.Pulse("ready", 0.8f, 0.1f));
-        c.count = ready.gameObject;
-
-        c.paused = Pause(scene, canvas, look, c, exits, click);
+        LevelPanels.Ready(scene, canvas, c);
+        LevelPanels.PausePanel(scene, canvas, look, c, exits, click, exits.restartfreemode);
         Results(scene, canvas, look, c, exits, click, assets.KeySprite);
         CloudPanels(scene, canvas, assets, free, cloud, click);
     }
@@ -104,18 +97,6 @@ internal static class FreeModePanels
         c.introsound.AddComponent(new AudioSource { clip = Shell.ShellServices.Voices.Tutorial ?? look.SpeechSound });
     }
 
-    private static RawImage Pause(Scene scene, GameObject canvas, Scenes.LevelLook look, FreeModeTimeCount c, destroyer exits, AudioSource click)
-    {
-        var card = UiKit.Card(scene, canvas, "paused", 300, 470, look, 470, 270);
-        LevelPanels.Ribbon(scene, card.gameObject, look, -135, "Paused");
-        LevelPanels.RoundButtons(scene, card.gameObject, look, 6, click,
-            ("Resume", look.ResumeButton, c.ResumeGame),
-            ("Restart", look.RestartButton, exits.restartfreemode),
-            ("Levels", look.LevelsButton, exits.levelselectScene),
-            ("Menu", look.MenuButton, exits.MainMenuLoad));
-        return card;
-    }
-
     private static void Results(Scene scene, GameObject canvas, Scenes.LevelLook look, FreeModeTimeCount c, destroyer exits, AudioSource click, Sprite? keySprite)
     {
         var card = UiKit.Card(scene, canvas, "levelcomplete", 300, 500, look, 500, 640);
@@ -129,21 +110,8 @@ internal static class FreeModePanels
         panel.AddComponent(new GameOver { levelanimation = glow.gameObject });
 
         LevelPanels.Ribbon(scene, panel, look, -320, "Game over");
-        c.fillStar = look.StarFilled;
-        var spots = new[] { new Vector2(-135, -95), new Vector2(0, -125), new Vector2(135, -95) };
-        var stars = new GameObject[3];
-        for (var k = 0; k < 3; k++)
-        {
-            var size = k == 1 ? 130f : 108f;
-            var slot = UiKit.Node(scene, panel, $"starslot{k + 1}", spots[k].X, spots[k].Y);
-            slot.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false });
-            var star = UiKit.Node(scene, panel, $"star{k + 1}", spots[k].X, spots[k].Y);
-            star.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false, enabled = false });
-            stars[k] = star;
-        }
-        (c.star1, c.star2, c.star3) = (stars[0], stars[1], stars[2]);
-        c.starshine1 = LevelPanels.Twinkle(scene, panel, look, -205, -165);
-        c.starshine2 = LevelPanels.Twinkle(scene, panel, look, 200, -155);
+        // Free mode's stars are silent and hidden until filled.
+        LevelPanels.Stars(scene, panel, look, c, -125, sound: false);
 
         UiKit.Label(scene, panel, "LostScore", 0, 15, SavingData.scoreText + "  0", 46, UiKit.Navy, bold: true, width: 460);
         UiKit.Label(scene, panel, "best", 0, 75, "", 28, UiKit.Ink, width: 460);

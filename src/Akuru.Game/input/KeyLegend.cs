@@ -39,7 +39,8 @@ public static class KeyLegend
             if (!table.TryGetValue(text, out var had) || cost < had.cost) table[text] = (legend, cost);
         }
         foreach (var (key, modifiers, text) in KeyboardLayout.Wijesekara.Entries)
-            Offer(text, Cap(key, modifiers), modifiers switch { KeyModifiers.None => 1, KeyModifiers.Shift => 1.1, _ => 1.5 });
+            if (!KeyboardLayout.Wijesekara.IsSecondWay(key, modifiers))
+                Offer(text, Cap(key, modifiers), modifiers switch { KeyModifiers.None => 1, KeyModifiers.Shift => 1.1, _ => 1.5 });
         // Sequences build on each other (ෝ is ො then ්), so go round until nothing gets cheaper.
         for (var changed = true; changed;)
         {

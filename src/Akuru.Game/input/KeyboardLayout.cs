@@ -10,6 +10,7 @@ namespace Akuru.Game.Input;
 public sealed class KeyboardLayout
 {
     private readonly Dictionary<(Key key, int level), string> map = new();
+    private readonly HashSet<(Key key, int level)> secondWays = new();
 
     private KeyboardLayout(string name) => Name = name;
 
@@ -18,13 +19,21 @@ public sealed class KeyboardLayout
     /// <summary>What a key gives with these modifiers, or null when the layout leaves it alone.</summary>
     public string? Map(Key key, KeyModifiers modifiers)
     {
-        var level = (modifiers & KeyModifiers.AltGr) != 0 ? 2 : (modifiers & KeyModifiers.Shift) != 0 ? 1 : 0;
+        var level = LevelOf(modifiers);
         if ((modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) != 0) return null;
         return map.TryGetValue((key, level), out var text) ? text : null;
     }
 
     public IEnumerable<(Key key, KeyModifiers modifiers, string text)> Entries =>
-        map.Select(e => (e.Key.key, e.Key.level switch { 1 => KeyModifiers.Shift, 2 => KeyModifiers.AltGr, _ => KeyModifiers.None }, e.Value));
+        map.Select(e => (e.Key.key, ModifiersOf(e.Key.level), e.Value));
+
+    /// <summary>The keys that type what the layout's usual way types too; legends name the usual way.</summary>
+    public bool IsSecondWay(Key key, KeyModifiers modifiers) => secondWays.Contains((key, LevelOf(modifiers)));
+
+    private static KeyModifiers ModifiersOf(int level) => level switch { 1 => KeyModifiers.Shift, 2 => KeyModifiers.AltGr, _ => KeyModifiers.None };
+
+    private static int LevelOf(KeyModifiers modifiers) =>
+        (modifiers & KeyModifiers.AltGr) != 0 ? 2 : (modifiers & KeyModifiers.Shift) != 0 ? 1 : 0;
 
     private static readonly Lazy<KeyboardLayout> wijesekara = new(LoadWijesekara);
 
@@ -36,8 +45,9 @@ public sealed class KeyboardLayout
             ?? throw new InvalidOperationException("the Wijesekara layout table is missing from the build");
         using var reader = new StreamReader(stream);
         var layout = Parse("Wijesekara", reader.ReadToEnd());
-        // The table has no key for ෲ (long ෘ): it sits on AltGr+D, beside ෘ on Shift+D.
-        layout.map.TryAdd((Key.D, 2), "\u0DF2");
+        // The table has no key for ෲ (long ෘ): the usual way is ෘ twice (Shift+D, Shift+D); AltGr+D, beside it,
+        // types it at once as well.
+        if (layout.map.TryAdd((Key.D, 2), "\u0DF2")) layout.secondWays.Add((Key.D, 2));
         return layout;
     }
 

@@ -22,8 +22,8 @@ public sealed class MistakeNote : Behaviour
     private double shownAt = double.NegativeInfinity;
     private Color fieldColour = Color.White;
 
-    /// <summary>Puts the note over the field (it moves with it) and listens to the field's judge.</summary>
-    public static MistakeNote Build(Scene scene, InputField field, LetterJudge judge, Sprite? background)
+    /// <summary>Puts the note over the field (it moves with it) and listens to the field's typing chain.</summary>
+    public static MistakeNote Build(Scene scene, InputField field, TypingChain judge, Sprite? background)
     {
         var note = scene.Add(new GameObject("mistakeNote") { LocalPosition = new Vector3(0, -84, 0) }, field.gameObject);
         note.AddComponent(new Image { sprite = background, size = new Vector2(380, 66), color = Color.FromRgb(0xFFF4E6), raycastTarget = false });
@@ -75,7 +75,7 @@ public sealed class MistakeNote : Behaviour
     {
         var since = Time.unscaledTime - shownAt;
         // The field glows red while the mistaken letter is in it, then fades back.
-        field.color = since < LetterJudge.ClearSeconds ? Mix(Flash, fieldColour, (float)(since / LetterJudge.ClearSeconds)) : fieldColour;
+        field.color = since < TypingModel.ClearSeconds ? Mix(Flash, fieldColour, (float)(since / TypingModel.ClearSeconds)) : fieldColour;
         if (note.activeSelf && since >= ShowSeconds) note.SetActive(false);
     }
 

@@ -16,6 +16,7 @@ public static class VowelSequences
         [('\u0DDC', '\u0DCA')] = '\u0DDD', // ො ් → ෝ
         [('\u0DD9', '\u0DD9')] = '\u0DDB', // ෙ ෙ → ෛ
         [('\u0DD9', '\u0DDF')] = '\u0DDE', // ෙ ෟ → ෞ
+        [('\u0DD8', '\u0DD8')] = '\u0DF2', // ෘ ෘ → ෲ
         [('\u0D85', '\u0DCF')] = '\u0D86', // අ ා → ආ
         [('\u0D85', '\u0DD0')] = '\u0D87', // අ ැ → ඇ
         [('\u0D85', '\u0DD1')] = '\u0D88', // අ ෑ → ඈ

@@ -11,11 +11,6 @@ namespace Akuru.Game.Levels;
 /// later, raises <see cref="timebonus"/>, which the level's controller pays as 10 more seconds on the clock.
 /// Its balloons show their letter on the fourth renderer (the third is the bonus badge).
 /// </summary>
-/// <remarks>
-/// A bonus pop keeps the typed glyph in the field for <see cref="PopSeconds"/> of real time. So when a letter
-/// spawner of the scene shares its glyphs, the field must call this spawner's handler first: a letter handler
-/// that ran first would empty the field and this one would never see the glyph.
-/// </remarks>
 public sealed class BonusBalloon : LetterSpawner
 {
     /// <summary>The name of every bonus balloon; the miss areas know it.</summary>
@@ -48,6 +43,9 @@ public sealed class BonusBalloon : LetterSpawner
         tags = LetterSets.BonusTags();
         letters = LetterSets.GlyphsOf(tags);
     }
+
+    /// <summary>Whether a bonus balloon has burst and waits for its points: it is no longer in play.</summary>
+    public static bool IsBursting(GameObject balloon) => balloon.GetComponent<Bursting>() != null;
 
     /// <summary>Takes the pending bonus, if any: true once per popped bonus balloon.</summary>
     public static bool TakeTimeBonus()
@@ -91,14 +89,20 @@ public sealed class BonusBalloon : LetterSpawner
             + " :" + gamelist.Count.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The field calls every spawner's <c>Distroyer</c>; for this one it is the bonus entry.</summary>
+    /// <summary>For this spawner the letter entry is the bonus entry.</summary>
     public override void Distroyer() => Dostroyer();
 
     public void Dostroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
+        Pop(input.text);
+    }
+
+    /// <summary>Bursts the live bonus balloons of the glyph; each pays after its wait. The field is the typing chain's.</summary>
+    public override void Pop(string glyph)
+    {
         for (var k = 0; k < letters.Length; k++)
-            if (string.Equals(input.text, letters[k], StringComparison.Ordinal)) StartCoroutine(BalloonDestroy(tags[k]));
+            if (string.Equals(glyph, letters[k], StringComparison.Ordinal) && Array.IndexOf(tags, tags[k]) == k) StartCoroutine(BalloonDestroy(tags[k]));
     }
 
     /// <summary>Pops the live bonus balloons tagged <paramref name="tag"/> one after another, each paying after its wait.</summary>
@@ -134,7 +138,6 @@ public sealed class BonusBalloon : LetterSpawner
 
             if (animator != null) animator.runtimeAnimatorController = timeanim;
             balloon.RemoveComponent<Collider2D>();
-            input.text = "";
             score.AddLetter();
             LiveLists.Forget(balloon);
             Destroy(balloon, 1f);

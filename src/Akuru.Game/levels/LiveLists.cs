@@ -20,7 +20,7 @@ public static class LiveLists
 
     /// <summary>
     /// Every live letter of a scene with its glyph, each object once; <c>Rising</c> is false for the drifting
-    /// clouds, which never escape upwards.
+    /// clouds, which never escape upwards. A bonus balloon already bursting is no longer in play.
     /// </summary>
     public static IEnumerable<LiveLetter> Letters(Scene scene)
     {
@@ -29,8 +29,9 @@ public static class LiveLists
         {
             foreach (var obj in list.ToArray())
             {
-                if (obj.IsDestroyed || obj.Scene != scene || !seen.Add(obj)) continue;
-                if (BalloonLetter.GlyphOf(obj) is { } glyph) yield return new LiveLetter(obj, glyph, !ReferenceEquals(list, BonusCloudMovement.gamelist));
+                if (obj.IsDestroyed || obj.Scene != scene || !seen.Add(obj) || BonusBalloon.IsBursting(obj)) continue;
+                var lingers = ReferenceEquals(list, BonusBalloon.gamelist) ? BonusBalloon.PopSeconds : 0f;
+                if (BalloonLetter.GlyphOf(obj) is { } glyph) yield return new LiveLetter(obj, glyph, !ReferenceEquals(list, BonusCloudMovement.gamelist), lingers);
             }
         }
     }
@@ -42,5 +43,8 @@ public static class LiveLists
     }
 }
 
-/// <summary>A letter in play: the balloon (or cloud) and the glyph that pops it.</summary>
-public readonly record struct LiveLetter(GameObject Balloon, string Glyph, bool Rising);
+/// <summary>
+/// A letter in play: the balloon (or cloud), the glyph that pops it, and how long its glyph stays in the field after
+/// the pop (a bonus balloon pays a moment later).
+/// </summary>
+public readonly record struct LiveLetter(GameObject Balloon, string Glyph, bool Rising, float Lingers = 0);

@@ -9,7 +9,7 @@ namespace Akuru.Game.Levels;
 /// A balloon controller that keeps one live list per letter instead of one shared list: typing a letter pops
 /// that letter's whole list at once. Each level's class holds its own lists, pictures and popping animation.
 /// </summary>
-public abstract class PerLetterController : Behaviour
+public abstract class PerLetterController : Behaviour, Input.ILetterFamily
 {
     public GameObject originalObject = null!;
     public GameObject? clone;
@@ -21,6 +21,7 @@ public abstract class PerLetterController : Behaviour
     public float maxwidth;
     public List<Sprite?> sprites = new();
     public int i;
+    /// <summary>The gravity-scale range of new balloons, from the level's row; <see cref="Rise"/> says what it means on screen.</summary>
     public float mingravity;
     public float maxgravity;
 
@@ -95,16 +96,22 @@ public abstract class PerLetterController : Behaviour
         Lists[i].Add(clone);
     }
 
-    /// <summary>The text field's change handler: pops the typed letter's list and empties the field.</summary>
+    /// <summary>The letter entry: pops the list of the letter the field's text names, while play runs.</summary>
     public void Distroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
+        Pop(input.text);
+    }
+
+    public bool Has(string glyph) => Glyphs.Contains(glyph, StringComparer.Ordinal);
+
+    public bool TakesEveryLetter => true;
+
+    /// <summary>Pops the whole list of <paramref name="glyph"/>, if it is a letter of this level.</summary>
+    public void Pop(string glyph)
+    {
         for (var k = 0; k < Glyphs.Length; k++)
-        {
-            if (!string.Equals(input.text, Glyphs[k], StringComparison.Ordinal)) continue;
-            BalloonDestroy(Lists[k]);
-            input.text = "";
-        }
+            if (string.Equals(glyph, Glyphs[k], StringComparison.Ordinal)) BalloonDestroy(Lists[k]);
     }
 
     /// <summary>Pops every balloon of one letter's list, pays for each and shows the score.</summary>

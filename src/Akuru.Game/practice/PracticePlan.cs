@@ -4,8 +4,9 @@ using Akuru.Game.Progress;
 namespace Akuru.Game.Practice;
 
 /// <summary>
-/// Which letters a practice holds and which comes on the next balloon. It opens with the player's weakest letters
-/// (those tried before and not yet known, the weakest first), topped up with new letters in course order, and
+/// Which letters a practice holds and which comes on the next balloon. It opens with the known letters due for
+/// review (the longest due first), then the player's weakest letters (those tried before and not yet known, the
+/// weakest first), topped up with new letters in course order, and
 /// takes in one more letter each time every letter it holds is known. Weak letters come up more often.
 /// </summary>
 public sealed class PracticePlan
@@ -18,11 +19,19 @@ public sealed class PracticePlan
     private readonly List<string> letters = new();
     private readonly Queue<string> firstUp = new();
 
-    public PracticePlan(IReadOnlyList<string> course, Func<string, LetterRecord?> progress)
+    public PracticePlan(IReadOnlyList<string> course, Func<string, LetterRecord?> progress, DateOnly? today = null)
     {
         this.course = course;
         this.progress = progress;
-        for (var k = 0; k < StartLetters && NextToJoin() is { } next; k++) Join(next);
+        if (today is { } day)
+        {
+            var due = course.Select(l => (letter: l, review: progress(l)?.Review))
+                .Where(p => p.review is { } r && ReviewSchedule.IsDue(r, day))
+                .OrderBy(p => p.review!.Value.Due)
+                .Take(StartLetters);
+            foreach (var (letter, _) in due) Join(letter);
+        }
+        for (var k = letters.Count; k < StartLetters && NextToJoin() is { } next; k++) Join(next);
         // A player who knows every letter goes over the ones least sure of.
         foreach (var review in course.Except(letters).OrderBy(l => progress(l)?.RecentAccuracy).Take(StartLetters - letters.Count).ToArray())
             Join(review);

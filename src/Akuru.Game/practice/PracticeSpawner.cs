@@ -9,10 +9,10 @@ namespace Akuru.Game.Practice;
 
 /// <summary>
 /// The practice's balloons: slow, one every few seconds, each with a letter the plan chooses and, until that letter
-/// is known, the keys that type it. A typed letter pops its balloons; the field's judge, told of these balloons, makes
-/// a letter that begins one wait and counts one that pops nothing as a mistake. Nothing is scored or timed.
+/// is known, the keys that type it. A typed letter pops its balloons; the field's typing chain, told of these balloons,
+/// makes a letter that begins one wait and counts one that pops nothing as a mistake. Nothing is scored or timed.
 /// </summary>
-public sealed class PracticeSpawner : Behaviour
+public sealed class PracticeSpawner : Behaviour, ILetterFamily
 {
     public const string BalloonName = "practice";
     /// <summary>Gentler than any level, so there is time to find the keys.</summary>
@@ -22,8 +22,8 @@ public sealed class PracticeSpawner : Behaviour
     public GameObject originalObject = null!;
     public Scenes.BalloonLook look = null!;
     public InputField input = null!;
-    /// <summary>The field's judge, which is told of this spawner's balloons.</summary>
-    public LetterJudge? judge;
+    /// <summary>The field's typing chain, which is told of this spawner's balloons.</summary>
+    public TypingChain? judge;
     /// <summary>Where the balloons' key caps go: a canvas node at the canvas's origin.</summary>
     public GameObject canvas = null!;
     public AudioSource? popSound;
@@ -45,10 +45,13 @@ public sealed class PracticeSpawner : Behaviour
 
     public override void Start()
     {
-        Plan = new PracticePlan(PracticeCourse.Letters, LetterProgress.Book.Find);
+        Plan = new PracticePlan(PracticeCourse.Letters, LetterProgress.Book.Find, LetterProgress.Today());
         popping = look.Popping();
-        if (judge != null) judge.live = LiveLetters;
-        input.OnValueChanged(Typed);
+        if (judge != null)
+        {
+            judge.live = LiveLetters;
+            judge.Add(this);
+        }
         LettersChanged();
         StartCoroutine(Spawn());
     }
@@ -83,12 +86,14 @@ public sealed class PracticeSpawner : Behaviour
         return balloon;
     }
 
-    private void Typed(string text)
+    public bool Has(string glyph) => Plan.Letters.Contains(glyph, StringComparer.Ordinal);
+
+    /// <summary>Pops every practice balloon of the letter.</summary>
+    public void Pop(string glyph)
     {
-        if (Time.timeScale != 1f || text.Length == 0) return;
         Live.RemoveAll(b => b.IsDestroyed);
-        if (!Live.Any(b => b.tag == text)) return;
-        BalloonPopper.PopAll(Live, text, this, input, popSound, popping);
+        if (!Live.Any(b => b.tag == glyph)) return;
+        BalloonPopper.PopAll(Live, glyph, this, popSound, popping);
         AfterTry();
     }
 

@@ -45,7 +45,8 @@ internal static class FreeModeScene
         var pop = scene.Add(new GameObject("popSound"));
         pop.AddComponent(new AudioSource { clip = assets.PopSound });
 
-        // The cloud's handler goes first: the all-letters handler empties the field for every base letter.
+        // The offers, which stop play, are answered with a typed space, so this field keeps it then.
+        Input.TypingChain.Of(field)!.keepsSpace = true;
         var cloud = Cloud(scene, assets, free, field, pop);
         Balloons(scene, assets, free, field, pop, glyphs);
 
@@ -59,6 +60,7 @@ internal static class FreeModeScene
         LevelKit.Keyboards(scene, canvas, field, glyphs, assets.KeySprite);
         var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
         var controller = new FreeModeTimeCount { inputF = field };
+        cloud.phase = controller.phase;
         FreeModePanels.Build(scene, canvas, assets, free, controller, hit, cloud, exits);
         ShellKit.PlayScene(scene, assets, () => FreeModeTimeCount.StarsFor(Core.score.gamescore));
         scene.Add(new GameObject(nameof(FreeModeTimeCount))).AddComponent(controller);
@@ -82,7 +84,7 @@ internal static class FreeModeScene
         (spawner.B_06, spawner.B_07, spawner.B_08, spawner.B_09, spawner.B_10) = (pictures[5], pictures[6], pictures[7], pictures[8], pictures[9]);
         spawner.minletterrandom = 0;
         spawner.maxletterrandom = spawner.letters.Length - 1;
-        field.OnValueChanged(_ => spawner.Distroyer());
+        Input.TypingChain.Of(field)?.Add(spawner);
         return spawner;
     }
 
@@ -107,7 +109,7 @@ internal static class FreeModeScene
             (pictures[8], pictures[9], pictures[10], pictures[11], pictures[12], pictures[13], pictures[14], pictures[15]);
         (spawner.JA_17, spawner.KA_18, spawner.LA_19, spawner.BA_20, spawner.NA_21, spawner.MA_22) =
             (pictures[16], pictures[17], pictures[18], pictures[19], pictures[20], pictures[21]);
-        field.OnValueChanged(_ => spawner.Distroyer());
+        Input.TypingChain.Of(field)?.Add(spawner);
     }
 
     private static void EdgeCleaners(Scene scene)

@@ -49,9 +49,10 @@ internal static class LevelKit
     }
 
     /// <summary>
-    /// The level's one text field, focused from the start, with its judge: typed text composes, a letter that
+    /// The level's one text field, focused from the start, with its typing chain: typed text composes, a letter that
     /// begins a longer one in play waits a moment, and a letter that pops nothing is shown as a mistake and cleared.
-    /// What waits depends on the balloons in play, not on the scene's whole letter set.
+    /// What waits depends on the balloons in play, not on the scene's whole letter set. Spawners join the chain as
+    /// they are wired.
     /// </summary>
     public static InputField Field(Scene scene, GameObject canvas, Sprite? background)
     {
@@ -64,7 +65,7 @@ internal static class LevelKit
             textColor = Color.FromRgb(0x2B2D42),
             placeholder = "type a letter",
         });
-        MistakeNote.Build(scene, field, LetterJudge.For(scene, field), background);
+        MistakeNote.Build(scene, field, TypingChain.For(scene, field), background);
         scene.Add(new GameObject("focus")).AddComponent(new FocusOnStart { field = field });
         return field;
     }

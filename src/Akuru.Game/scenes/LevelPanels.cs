@@ -26,18 +26,10 @@ internal static class LevelPanels
         Character(scene, canvas, look, c);
 
         // Drawn in this order: overlay, then the panels over it.
-        var dim = UiKit.Node(scene, canvas, "backgroundlay", 300, 512);
-        dim.AddComponent(new Image { size = new Vector2(600, 1024), color = Color.Black.WithAlpha(0.5f) });
-        c.backgroundlay = dim;
-
+        Dim(scene, canvas, c);
         c.levelNamepanel = LevelName(scene, canvas, look, rules, glyphs);
-
-        var ready = UiKit.Label(scene, canvas, "count", 300, 440, "Ready?", 88, Color.White, bold: true, width: 520, height: 140);
-        ready.outline = UiKit.Navy;
-        UiKit.Animate(ready.gameObject, UiKit.Pulse("ready", 0.8f, 0.1f));
-        c.count = ready.gameObject;
-
-        c.paused = PausePanel(scene, canvas, look, c, exits, click, rules.Level);
+        Ready(scene, canvas, c);
+        PausePanel(scene, canvas, look, c, exits, click, exits.RestartOf(rules.Level));
         Complete(scene, canvas, look, rules, c, exits, click, assets.KeySprite);
         Lost(scene, canvas, look, rules, c, exits, click, assets.KeySprite);
     }
@@ -112,16 +104,57 @@ internal static class LevelPanels
     private static IReadOnlyList<Sprite> Repeat(IReadOnlyList<Sprite> frames, int times) =>
         Enumerable.Range(0, times).SelectMany(_ => frames).ToArray();
 
-    private static RawImage PausePanel(Scene scene, GameObject canvas, LevelLook look, LevelController c, destroyer exits, AudioSource click, int level)
+    /// <summary>The dimming overlay behind the pause panel and the results.</summary>
+    internal static void Dim(Scene scene, GameObject canvas, PlayController c)
+    {
+        var dim = UiKit.Node(scene, canvas, "backgroundlay", 300, 512);
+        dim.AddComponent(new Image { size = new Vector2(600, 1024), color = Color.Black.WithAlpha(0.5f) });
+        c.backgroundlay = dim;
+    }
+
+    /// <summary>"Ready?", pulsing for the last moments of the intro.</summary>
+    internal static void Ready(Scene scene, GameObject canvas, PlayController c)
+    {
+        var ready = UiKit.Label(scene, canvas, "count", 300, 440, "Ready?", 88, Color.White, bold: true, width: 520, height: 140);
+        ready.outline = UiKit.Navy;
+        UiKit.Animate(ready.gameObject, UiKit.Pulse("ready", 0.8f, 0.1f));
+        c.count = ready.gameObject;
+    }
+
+    internal static void PausePanel(Scene scene, GameObject canvas, LevelLook look, PlayController c, destroyer exits, AudioSource click, Action restart)
     {
         var card = UiKit.Card(scene, canvas, "paused", 300, 470, look, 470, 270);
         Ribbon(scene, card.gameObject, look, -135, "Paused");
         RoundButtons(scene, card.gameObject, look, 6, click,
             ("Resume", look.ResumeButton, c.ResumeGame),
-            ("Restart", look.RestartButton, exits.RestartOf(level)),
+            ("Restart", look.RestartButton, restart),
             ("Levels", look.LevelsButton, exits.levelselectScene),
             ("Menu", look.MenuButton, exits.MainMenuLoad));
-        return card;
+        c.paused = card;
+    }
+
+    /// <summary>
+    /// The three result stars over their empty slots, <paramref name="y"/> below the panel's centre line for the
+    /// middle one, and the two twinkles beside them. Stars that <paramref name="sound"/> carry their sound.
+    /// </summary>
+    internal static void Stars(Scene scene, GameObject panel, LevelLook look, PlayController c, float y, bool sound)
+    {
+        c.fillStar = look.StarFilled;
+        var spots = new[] { new Vector2(-135, y + 30), new Vector2(0, y), new Vector2(135, y + 30) };
+        var stars = new GameObject[3];
+        for (var k = 0; k < 3; k++)
+        {
+            var size = k == 1 ? 130f : 108f;
+            var slot = UiKit.Node(scene, panel, $"starslot{k + 1}", spots[k].X, spots[k].Y);
+            slot.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false });
+            var star = UiKit.Node(scene, panel, $"star{k + 1}", spots[k].X, spots[k].Y);
+            star.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false, enabled = sound });
+            if (sound) star.AddComponent(new AudioSource { clip = look.StarSound, ignoreListenerPause = false });
+            stars[k] = star;
+        }
+        (c.star1, c.star2, c.star3) = (stars[0], stars[1], stars[2]);
+        c.starshine1 = Twinkle(scene, panel, look, -205, y - 40);
+        c.starshine2 = Twinkle(scene, panel, look, 200, y - 30);
     }
 
     private static void Complete(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, LevelController c, destroyer exits, AudioSource click, Sprite? keySprite)
@@ -135,23 +168,8 @@ internal static class LevelPanels
         c.levelanimation = glow.gameObject;
 
         Ribbon(scene, panel, look, -325, "Level complete!");
-        c.fillStar = look.StarFilled;
-        var spots = new[] { new Vector3(-135, -105, 0), new Vector3(0, -135, 0), new Vector3(135, -105, 0) };
-        var stars = new GameObject[3];
-        for (var k = 0; k < 3; k++)
-        {
-            var size = k == 1 ? 130f : 108f;
-            var slot = UiKit.Node(scene, panel, $"starslot{k + 1}", spots[k].X, spots[k].Y);
-            slot.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false });
-            var star = UiKit.Node(scene, panel, $"star{k + 1}", spots[k].X, spots[k].Y);
-            star.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false });
-            star.AddComponent(new AudioSource { clip = look.StarSound, ignoreListenerPause = false });
-            stars[k] = star;
-        }
-        (c.star1, c.star2, c.star3) = (stars[0], stars[1], stars[2]);
-        panel.AddComponent(new GameOver { levelcomplete = card, levelanimation = glow.gameObject, star1 = stars[0], star2 = stars[1], star3 = stars[2], fillStar = look.StarFilled });
-        c.starshine1 = Twinkle(scene, panel, look, -205, -175);
-        c.starshine2 = Twinkle(scene, panel, look, 200, -165);
+        Stars(scene, panel, look, c, -135, sound: true);
+        panel.AddComponent(new GameOver { levelcomplete = card, levelanimation = glow.gameObject, star1 = c.star1, star2 = c.star2, star3 = c.star3, fillStar = look.StarFilled });
 
         var over = UiKit.Label(scene, panel, "over", 0, 10, SavingData.scoreText + "  0", 46, UiKit.Navy, bold: true, width: 460);
         over.gameObject.AddComponent(new AudioSource { clip = look.CountSound });

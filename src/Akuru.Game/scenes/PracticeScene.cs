@@ -51,7 +51,7 @@ internal static class PracticeScene
             canvas = legends,
             popSound = pop,
             keySprite = assets.KeySprite,
-            judge = scene.Find("letterJudge")?.GetComponent<Input.LetterJudge>(),
+            judge = Input.TypingChain.Of(field),
         };
         // The F2 layout switch and its state line, made once: only the keys change as letters join.
         var state = UiKit.Label(scene, canvas, "layoutState", 300, 1010, "", 16, Color.FromRgb(0x1D3557, 0.8f), width: 560, height: 22);

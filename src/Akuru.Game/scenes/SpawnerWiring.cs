@@ -22,7 +22,7 @@ internal static class SpawnerWiring
         Sprite? At(int k) => k < pictures.Length ? pictures[k] : null;
         (spawner.B_01, spawner.B_02, spawner.B_03, spawner.B_04, spawner.B_05) = (At(0), At(1), At(2), At(3), At(4));
         (spawner.B_06, spawner.B_07, spawner.B_08, spawner.B_09, spawner.B_10) = (At(5), At(6), At(7), At(8), At(9));
-        field.OnValueChanged(_ => spawner.Distroyer());
+        Input.TypingChain.Of(field)?.Add(spawner);
         return spawner;
     }
 }

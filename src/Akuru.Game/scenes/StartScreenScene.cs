@@ -58,6 +58,8 @@ internal static class StartScreenScene
         buttons.leaderbaord = UiKit.IconButton(scene, canvas, "leaderbaord", 240, ButtonRowY, shell.Trophy, 84, script.Allweburl, click).gameObject;
         buttons.fbinvite = UiKit.IconButton(scene, canvas, "fbinvite", 360, ButtonRowY, shell.Invite, 84, script.apprequst, click).gameObject;
         UiKit.IconButton(scene, canvas, "soundbutton", 480, ButtonRowY, shell.SoundTab, 84, () => buttons.audioBtnImage(), click);
+        // How the letters are going, for the child, a parent or a teacher.
+        UiKit.IconButton(scene, canvas, "myletters", 540, 62, shell.Chart, 76, () => scene.Engine.Scenes.LoadScene(SceneNames.MyLetters), click);
         SoundPanel(scene, canvas, look, shell, sound, buttons, click);
         Siya(scene, canvas, look, buttons);
 
@@ -85,7 +87,7 @@ internal static class StartScreenScene
 
     private static GameObject ChoicePanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, AudioSource click)
     {
-        // Three choices between the greeting above and the sign-in prompt below.
+        // Four choices, two by two, between the greeting above and the sign-in prompt below.
         var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, ChoiceY, look, 460, 334);
         var panel = card.gameObject;
         UiKit.Ribbon(scene, panel, look, -167, "Choose a game");
@@ -99,10 +101,11 @@ internal static class StartScreenScene
             going.Show();
             choose();
         }
-        var size = new Vector2(300, 76);
-        choices.Add(UiKit.TextButton(scene, panel, "levelmode", 0, -72, look.WideButton, size, "Levels", () => Chosen(sound.levelModechoose), click));
-        choices.Add(UiKit.TextButton(scene, panel, "freemode", 0, 10, look.WideButton, size, "Free mode", () => Chosen(sound.freemodechoose), click));
-        choices.Add(UiKit.TextButton(scene, panel, "practicemode", 0, 92, look.WideButton, size, "Practice", () => Chosen(sound.practicechoose), click));
+        var size = new Vector2(200, 76);
+        choices.Add(UiKit.TextButton(scene, panel, "levelmode", -106, -40, look.WideButton, size, "Levels", () => Chosen(sound.levelModechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "freemode", 106, -40, look.WideButton, size, "Free mode", () => Chosen(sound.freemodechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "practicemode", -106, 60, look.WideButton, size, "Practice", () => Chosen(sound.practicechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "listenmode", 106, 60, look.WideButton, size, "Listen", () => Chosen(sound.listenchoose), click));
         UiKit.IconButton(scene, panel, "close", 205, -145, shell.Close, 60, panel.Hide, click);
         return panel;
     }

@@ -42,7 +42,18 @@ public sealed class VoiceBook
         }
         var lines = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         var bad = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(folder, "*.wav").Order(StringComparer.Ordinal))
+        string[] files;
+        try
+        {
+            files = Directory.EnumerateFiles(folder, "*.wav").Order(StringComparer.Ordinal).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder left by another user (the set-up run with sudo) must not stop every start.
+            log.Warn($"the recorded voices in {folder} cannot be listed ({e.Message}); the game plays without them");
+            return None;
+        }
+        foreach (var file in files)
         {
             var name = Path.GetFileNameWithoutExtension(file);
             try

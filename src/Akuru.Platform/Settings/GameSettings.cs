@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Akuru.Engine;
 using Akuru.Shared;
 
@@ -19,17 +18,17 @@ public sealed class GameSettings
     {
         var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         file ??= Path.Combine(AppContext.BaseDirectory, "appsettings.json");
-        if (File.Exists(file))
+        var (bytes, problem) = TolerantJson.ReadFile(file);
+        if (bytes != null)
         {
-            try
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                Flatten(doc.RootElement, "", values);
-            }
-            catch (JsonException e)
-            {
-                log?.Warn($"settings file {file} is not valid JSON; using environment settings only", e);
-            }
+            var (root, damage) = TolerantJson.Read(bytes, lenient: true);
+            if (root != null) Flatten(root, "", values);
+            // What came before the damage stands; the rest can come from the environment.
+            if (damage != null) log?.Warn($"settings file {file} is {damage}; the settings before that are used, the rest from the environment");
+        }
+        else if (problem != null)
+        {
+            log?.Warn($"settings file {file} cannot be read ({problem}); using environment settings only");
         }
         var env = environment ?? Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
             .ToDictionary(e => (string)e.Key, e => (string?)e.Value);
@@ -44,24 +43,26 @@ public sealed class GameSettings
     public static GameSettings FromValues(IReadOnlyDictionary<string, string> values) =>
         new(new Dictionary<string, string>(values, StringComparer.OrdinalIgnoreCase));
 
-    private static void Flatten(JsonElement e, string prefix, Dictionary<string, string> into)
+    private static void Flatten(JsonPart e, string prefix, Dictionary<string, string> into)
     {
-        switch (e.ValueKind)
+        switch (e.Kind)
         {
-            case JsonValueKind.Object:
-                foreach (var p in e.EnumerateObject()) Flatten(p.Value, prefix.Length == 0 ? p.Name : prefix + ":" + p.Name, into);
+            case JsonPartKind.Object:
+                foreach (var p in e.Members)
+                    if (p.Name != null) Flatten(p.Value, prefix.Length == 0 ? p.Name : prefix + ":" + p.Name, into);
                 break;
-            case JsonValueKind.Array:
+            case JsonPartKind.Array:
                 var i = 0;
-                foreach (var item in e.EnumerateArray()) Flatten(item, prefix + ":" + i++, into);
+                foreach (var item in e.Items) Flatten(item, prefix + ":" + i++, into);
                 break;
-            case JsonValueKind.String:
-                into[prefix] = e.GetString()!;
+            case JsonPartKind.String when e.Text != null:
+                into[prefix] = e.Text;
                 break;
-            case JsonValueKind.Null:
+            case JsonPartKind.Number:
+                into[prefix] = e.Number!;
                 break;
-            default:
-                into[prefix] = e.GetRawText();
+            case JsonPartKind.True or JsonPartKind.False:
+                into[prefix] = e.Kind == JsonPartKind.True ? "true" : "false";
                 break;
         }
     }

@@ -104,22 +104,12 @@ public sealed class SignInGuard(Database db, TimeProvider clock, SignInGuard.Lim
     /// <summary>The rows' keys: hashes, so the table names no e-mail address and no client address.</summary>
     private static GuardKeys Keys(string? account, System.Net.IPAddress? address)
     {
-        var where = AddressKey(address);
+        // An IPv6 client holds a whole /64, so that is what counts as one address.
+        var where = ClientAddress.Key(address);
         return new GuardKeys(Hash("address " + where), account == null ? null : Hash("account " + account), account == null ? null : Hash("pair " + account + " " + where));
     }
 
     private static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
-
-    /// <summary>An IPv6 client holds a whole /64, so that is what counts as one address.</summary>
-    private static string AddressKey(System.Net.IPAddress? address)
-    {
-        if (address == null) return "unknown";
-        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
-        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return address.ToString();
-        var bytes = address.GetAddressBytes();
-        Array.Clear(bytes, 8, 8);
-        return new System.Net.IPAddress(bytes) + "/64";
-    }
 
     public sealed record Limits
     {

@@ -121,7 +121,7 @@ public class LessonOverlayTests
     [InlineData("lesson:\u0DCF", "\u0DCF", "ā", "d", "ælapilla   ග + ා = ගා")]
     [InlineData("lesson:\u0DDB", "\u0DDB", "ai", "AltGr e", "kombu deka   ක + ෛ = කෛ")]
     [InlineData("lesson:\u0D9A\u0DCF", "\u0D9A\u0DCF", "kā", "l d", "ක + ා   kayanna + ælapilla")]
-    [InlineData("lesson:\u0DB6\u0DF2", "\u0DB6\u0DF2", "br̥̄", "n AltGr d", "බ + ෲ   bayanna + diga gætapilla")]
+    [InlineData("lesson:\u0DB6\u0DF2", "\u0DB6\u0DF2", "br̥̄", "n ⇧D ⇧D", "බ + ෲ   bayanna + diga gætapilla")]
     public void A_lesson_names_its_letter_with_the_romanisation_and_keys_the_game_uses_everywhere(string id, string glyph, string name, string keys, string about)
     {
         var lesson = HouseAdBook.LessonOf(HouseAdBook.Lessons.Single(a => a.Id == id))!;
@@ -141,7 +141,7 @@ public class LessonOverlayTests
             recorded.ShouldContainKey(Akuru.Game.Shell.VoiceBook.LetterLine(glyph), $"the lesson of {glyph} is silent");
             var spoken = recorded[Akuru.Game.Shell.VoiceBook.LetterLine(glyph)];
             if (HouseAdBook.VowelSigns.Contains(glyph)) spoken.Length.ShouldBeGreaterThan(2, $"{glyph} is spoken as itself");
-            else spoken.ShouldBe(glyph);
+            else spoken.ShouldStartWith(glyph + ". ", customMessage: $"{glyph} says its sound, then its name");
         }
     }
 }

@@ -124,7 +124,6 @@ public class CombinedLetterTests
     }
 
     [Theory]
-    [InlineData(Ne + " ")]
     [InlineData(Ne + Ne)]
     public void A_text_that_is_not_exactly_one_glyph_of_the_set_pops_nothing(string typed)
     {

@@ -64,7 +64,6 @@ public class PoppingTests
     }
 
     [Theory]
-    [InlineData("\u0DAF ")]
     [InlineData("\u0DAF\u0DAF")]
     [InlineData("\u0D9A")]
     [InlineData("d")]

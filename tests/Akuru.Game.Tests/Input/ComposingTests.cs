@@ -27,12 +27,12 @@ public class ComposingTests
     public void Each_vowel_sequence_composes_in_either_order_from_the_built_in_keys_and_from_system_text(
         string letter, string logicalKeys, string? typewriterKeys, string[] logicalText, string[]? typewriterText)
     {
-        new TypingField(letter).Keys(logicalKeys).Field.text.ShouldBe(letter);
-        if (typewriterKeys != null) new TypingField(letter).Keys(typewriterKeys).Field.text.ShouldBe(letter);
-        new TypingField(letter).SystemText(logicalText).Field.text.ShouldBe(letter);
-        if (typewriterText != null) new TypingField(letter).SystemText(typewriterText).Field.text.ShouldBe(letter);
+        new TypingField(letter).Keys(logicalKeys).Typed.ShouldBe(letter);
+        if (typewriterKeys != null) new TypingField(letter).Keys(typewriterKeys).Typed.ShouldBe(letter);
+        new TypingField(letter).SystemText(logicalText).Typed.ShouldBe(letter);
+        if (typewriterText != null) new TypingField(letter).SystemText(typewriterText).Typed.ShouldBe(letter);
         // An input method may send the letter's parts in one piece.
-        new TypingField(letter).SystemText(string.Concat(logicalText)).Field.text.ShouldBe(letter);
+        new TypingField(letter).SystemText(string.Concat(logicalText)).Typed.ShouldBe(letter);
     }
 
     [Theory]
@@ -60,6 +60,6 @@ public class ComposingTests
     [MemberData(nameof(KeyboardLayoutTests.EveryGlyph), MemberType = typeof(KeyboardLayoutTests))]
     public void The_keys_a_legend_names_type_exactly_its_glyph(string glyph)
     {
-        new TypingField(glyph).Keys(KeyLegend.For(glyph)!).Field.text.ShouldBe(glyph);
+        new TypingField(glyph).Keys(KeyLegend.For(glyph)!).Typed.ShouldBe(glyph);
     }
 }

@@ -16,7 +16,7 @@ public class KeyLegendTests
     [InlineData("මෝ", "u AltGr s")]
     [InlineData("ළු", "⇧J")]
     [InlineData("ළේ", "⇧, AltGr r")]
-    [InlineData("බෲ", "n AltGr d")]
+    [InlineData("බෲ", "n ⇧D ⇧D")]
     [InlineData("ඥ", "⇧[")]
     [InlineData("ආ", "w d")]
     [InlineData("ඇ", "w e")]

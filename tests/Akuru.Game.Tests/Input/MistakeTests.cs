@@ -12,9 +12,9 @@ internal sealed class Mistakes : IDisposable
 {
     public List<TypingMistake> Seen { get; } = new();
 
-    public Mistakes() => LetterJudge.MistakeMade += Seen.Add;
+    public Mistakes() => TypingChain.MistakeMade += Seen.Add;
 
-    public void Dispose() => LetterJudge.MistakeMade -= Seen.Add;
+    public void Dispose() => TypingChain.MistakeMade -= Seen.Add;
 }
 
 [Collection(PlayStateCollection.Name)]

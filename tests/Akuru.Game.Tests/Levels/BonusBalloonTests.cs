@@ -185,8 +185,8 @@ public class BonusBalloonTests
 
     [Theory]
     [InlineData(HandlerOrder.BonusFirst, true, 200)]
-    [InlineData(HandlerOrder.LettersFirst, false, 100)]
-    public void A_glyph_shared_with_a_letter_spawner_reaches_the_bonus_balloon_only_when_the_bonus_handler_runs_first(
+    [InlineData(HandlerOrder.LettersFirst, true, 200)]
+    public void A_glyph_shared_with_a_letter_spawner_pops_the_bonus_balloon_too_whichever_was_wired_first(
         HandlerOrder order, bool bonusPops, int points)
     {
         var s = new BonusScene(order);

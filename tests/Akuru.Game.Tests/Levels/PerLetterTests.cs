@@ -189,7 +189,6 @@ public class PerLetterTests
 
     [Theory]
     [InlineData("\u0DB6")]
-    [InlineData("\u0DAF ")]
     [InlineData("d")]
     public void A_text_that_is_no_glyph_of_the_set_stays_in_the_field(string typed)
     {

@@ -110,7 +110,7 @@ public static class BoardPages
 
     private static byte[] Cells(BoardRow row) => Utf8(
         "<td class=\"n\">" + Html.Text(row.Rank.ToString(CultureInfo.InvariantCulture)) + "</td><td><span class=\"badge\">" + Html.Text(Viewer.Initials(row.Name))
-        + "</span>" + Html.Text(row.Name) + "</td><td class=\"n\">" + Html.Text(row.Score.ToString(CultureInfo.InvariantCulture)) + "</td></tr>");
+        + "</span><bdi>" + Html.Text(DisplayName.Clean(row.Name)) + "</bdi></td><td class=\"n\">" + Html.Text(row.Score.ToString(CultureInfo.InvariantCulture)) + "</td></tr>");
 
     private static async Task<IResult> AllLevels(HttpRequest request, LeaderboardStore store)
     {
@@ -129,7 +129,7 @@ public static class BoardPages
             mine.TryGetValue(level, out var own);
             html.Raw(own != null && own.Rank == 1 ? "<tr class=\"me\">" : "<tr>")
                 .Raw("<td><a href=\"").Encoded(LevelAddress(level, keep)).Raw("\">").Encoded(Viewer.LevelName(level)).Raw("</a></td>")
-                .Raw("<td>").Encoded(top?.Name ?? "-").Raw("</td><td class=\"n\">").Encoded(top?.Score.ToString(CultureInfo.InvariantCulture) ?? "-").Raw("</td>");
+                .Raw("<td><bdi>").Encoded(top == null ? "-" : DisplayName.Clean(top.Name)).Raw("</bdi></td><td class=\"n\">").Encoded(top?.Score.ToString(CultureInfo.InvariantCulture) ?? "-").Raw("</td>");
             if (me != null)
                 html.Raw("<td class=\"n\">").Encoded(own?.Score.ToString(CultureInfo.InvariantCulture) ?? "-").Raw("</td><td class=\"n\">")
                     .Encoded(own?.Rank.ToString(CultureInfo.InvariantCulture) ?? "-").Raw("</td>");
