@@ -41,6 +41,8 @@ public static class OnlineServices
         Social = social;
         Leaderboard = leaderboard;
         Browser = browser;
+        // A new start compares the bests again.
+        BestsSentFor = null;
         Prompt.Clear();
     }
 
