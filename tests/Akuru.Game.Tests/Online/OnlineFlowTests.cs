@@ -70,13 +70,20 @@ public class OnlineFlowTests
             var page = await stage.Http.GetStringAsync(stage.Leaderboard.BoardAddress("1", playerId, token));
             page.ShouldContain("<tr class=\"me\"><td class=\"n\">1</td>");
             page.ShouldContain("3500");
+            // The next start while signed in sends what this machine kept since, and nothing the server holds.
+            DecriptData.Level(4) = 1500;
+            OnlineServices.Configure(stage.Level.Engine, stage.Social, stage.Leaderboard, stage.Browser);
+            stage.Scene.Add(new GameObject("FBtextScript")).AddComponent(new FBtextScript());
+            stage.Until(() => stage.Level.Log.Recent.Any(l => l.Contains("best of level 4 sent", StringComparison.Ordinal)), "the next start's upload");
+            (await stage.Leaderboard.PlayerBestsAsync(playerId, token)).ShouldBe(new Dictionary<int, long> { [1] = 3500, [4] = 1500 });
+            stage.Level.Log.Recent.Count(l => l.Contains("best of level 1 sent", StringComparison.Ordinal)).ShouldBe(1);
             // Another's token learns nothing of this player's bests.
             var other = await new Akuru.Platform.Social.SocialClient(stage.Http, stage.Server.BaseAddress).SignUpAsync("Other", "Player", "other@example.org", "another long phrase", []);
             (await stage.Leaderboard.PlayerBestsAsync(playerId, other.Token!.TokenString)).ShouldBeNull();
         }
         finally
         {
-            DecriptData.Level(1) = DecriptData.Level(2) = DecriptData.FreeModeHighScore = 0;
+            DecriptData.Level(1) = DecriptData.Level(2) = DecriptData.Level(4) = DecriptData.FreeModeHighScore = 0;
         }
     }
 
