@@ -92,7 +92,54 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
         { "a token count past what a number holds", ["--Accounts:MostTokens=1e300"], "Accounts:MostTokens" },
         { "a PostgreSQL connection string that is one word", ["--Database:PostgresConnection=garbage"], "Database:PostgresConnection" },
         { "a PostgreSQL port that is no number", ["--Database:PostgresConnection=Host=127.0.0.1;Port=abc;Password=hunter2"], "Port" },
+        { "metrics off the loopback", ["--Server:ManagementUrls=http://0.0.0.0:9464"], "Server:ManagementUrls" },
+        { "an unknown log format", ["--Server:LogFormat=xml"], "Server:LogFormat" },
     };
+
+    [Fact]
+    public void A_database_newer_than_the_server_is_one_line_and_exit_1()
+    {
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(work, "board.db")))
+        {
+            c.Open();
+            using var make = c.CreateCommand();
+            make.CommandText = "CREATE TABLE schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL); INSERT INTO schema_version VALUES (9, 0);";
+            make.ExecuteNonQuery();
+        }
+
+        var run = Published.Run(server.Program, [], work, Environment(), Limit);
+
+        run.Code.ShouldBe(1, run.Out + run.Err);
+        run.Err.Trim().ShouldBe("akuru-server: the database's schema is version 9, newer than this server's 5: run the newer server it was upgraded by, or restore a backup taken before");
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("json")]
+    public async Task Every_log_line_carries_its_time_as_text_or_as_one_json_object(string format)
+    {
+        var url = $"http://127.0.0.1:{FreePort()}";
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var process = Published.Start(server.Program, ["--urls", url, "--Server:LogFormat=" + format], work, Environment(), lines.Enqueue);
+        using var http = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(5) };
+        for (var tries = 0; tries < 100 && !process.HasExited; tries++)
+        {
+            try { if ((await http.GetAsync("/health")).IsSuccessStatusCode) break; }
+            catch (HttpRequestException) { await Task.Delay(200); }
+        }
+        await http.GetAsync("/hello");
+        Published.Terminate(process);
+        process.WaitForExit(30_000).ShouldBeTrue();
+        process.WaitForExit();
+
+        lines.ShouldContain(l => l.Contains("GET /hello 200", StringComparison.Ordinal));
+        foreach (var line in lines)
+        {
+            var time = format == "json" ? System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("Timestamp").GetString()! : line[..24];
+            DateTimeOffset.ParseExact(time, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture)
+                .ShouldBeInRange(DateTimeOffset.UtcNow.AddMinutes(-5), DateTimeOffset.UtcNow.AddMinutes(1), line);
+        }
+    }
 
     [Theory]
     [MemberData(nameof(BadStarts))]

@@ -71,6 +71,12 @@ public sealed record ServerSettings
     /// <summary>The proxies (addresses or networks such as 10.0.0.0/8) whose X-Forwarded-For names the client; none by default.</summary>
     public IReadOnlyList<System.Net.IPNetwork> KnownProxies { get; init; } = [];
 
+    /// <summary>Loopback addresses (";" between) where the metrics are served, apart from the players' addresses; none when empty.</summary>
+    public IReadOnlyList<System.Net.IPEndPoint> ManagementEndpoints { get; init; } = [];
+
+    /// <summary>Log lines as text with a timestamp, or as one JSON object a line ("json").</summary>
+    public bool JsonLogs { get; init; }
+
     /// <summary>The address share pages give as their own in preview tags; the request's when empty.</summary>
     public string? PublicBaseAddress { get; init; }
 
@@ -96,6 +102,8 @@ public sealed record ServerSettings
         ("Server:PublicBaseAddress", "the address players reach the server at, for share pages"),
         ("Server:PlayAddress", "where \"Play Akuru\" on a share page leads"),
         ("Server:KnownProxies", "proxies whose X-Forwarded-For names the client, \";\" between"),
+        ("Server:ManagementUrls", "loopback addresses serving /metrics (Prometheus), \";\" between; none when empty"),
+        ("Server:LogFormat", "text (lines with UTC times, the default) or json (one object a line)"),
         ("Accounts:TokenDays", "days an access token lives (default 60, at most 3650)"),
         ("Accounts:MostTokens", "live tokens per account; a sign-in beyond ends the oldest (default 10)"),
         ("Accounts:PasswordIterations", "PBKDF2-SHA256 rounds for new password hashes (default 210000)"),
@@ -160,6 +168,8 @@ public sealed record ServerSettings
             CertificateKeyFile = c["Server:CertificateKeyFile"] is { Length: > 0 } ck ? ck : null,
             AllowPlainHttp = bool.TryParse(c["Server:AllowPlainHttp"], out var plain) && plain,
             KnownProxies = Proxies(c["Server:KnownProxies"]),
+            ManagementEndpoints = Observability.ManagementEndpoints(c["Server:ManagementUrls"]),
+            JsonLogs = Observability.JsonLogs(c["Server:LogFormat"]),
             PublicBaseAddress = WebAddress(c, "Server:PublicBaseAddress")?.TrimEnd('/'),
             PlayAddress = WebAddress(c, "Server:PlayAddress"),
         };
