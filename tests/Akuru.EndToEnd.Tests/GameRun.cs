@@ -28,13 +28,13 @@ public sealed class GameRun : IDisposable
             // The inner shell reports which display xvfb-run picked, so xdotool can reach the same one.
             start = new ProcessStartInfo("xvfb-run");
             foreach (var a in new[] { "-a", "-s", $"-screen 0 {Screen}", "sh", "-c",
-                         "echo \"akuru-e2e display $DISPLAY $XAUTHORITY\"; exec \"$@\"", "game", "dotnet", game.Program })
+                         "echo \"akuru-e2e display $DISPLAY $XAUTHORITY\"; exec \"$@\"", "game" }.Concat(game.Launch))
                 start.ArgumentList.Add(a);
         }
         else
         {
-            start = new ProcessStartInfo("dotnet");
-            start.ArgumentList.Add(game.Program);
+            start = new ProcessStartInfo(game.Launch[0]);
+            foreach (var a in game.Launch.Skip(1)) start.ArgumentList.Add(a);
         }
         foreach (var a in args) start.ArgumentList.Add(a);
         start.UseShellExecute = false;

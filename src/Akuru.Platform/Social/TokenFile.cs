@@ -8,7 +8,7 @@ namespace Akuru.Platform.Social;
 /// XDG data folder by default. A damaged file is reported (without its content) and removed: the player just
 /// signs in again.
 /// </summary>
-public sealed class TokenFile(string path, Log? log = null)
+public sealed partial class TokenFile(string path, Log? log = null)
 {
     public const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     public const string FileName = "social-token.json";
@@ -18,6 +18,9 @@ public sealed class TokenFile(string path, Log? log = null)
     public string Path { get; } = path;
 
     private sealed record Stored(string Token, string UserId, DateTimeOffset Expires, string[] Permissions);
+
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Stored))]
+    private sealed partial class StoredJson : System.Text.Json.Serialization.JsonSerializerContext;
 
     public void Save(AccessToken token)
     {
@@ -35,7 +38,7 @@ public sealed class TokenFile(string path, Log? log = null)
         if (unix) options.UnixCreateMode = Private;
         using (var stream = new FileStream(temp, options))
         {
-            JsonSerializer.Serialize(stream, new Stored(token.TokenString, token.UserId, token.ExpirationTime, [.. token.Permissions]));
+            JsonSerializer.Serialize(stream, new Stored(token.TokenString, token.UserId, token.ExpirationTime, [.. token.Permissions]), StoredJson.Default.Stored);
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, Path, overwrite: true);
@@ -49,7 +52,7 @@ public sealed class TokenFile(string path, Log? log = null)
         {
             // Someone widened the mode: take it back before reading.
             if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(Path) & ~Private) != 0) File.SetUnixFileMode(Path, Private);
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(Path));
+            var stored = JsonSerializer.Deserialize(File.ReadAllText(Path), StoredJson.Default.Stored);
             if (stored is { Token.Length: > 0, UserId: not null }) return new AccessToken(stored.Token, stored.UserId, stored.Expires, stored.Permissions ?? []);
             log?.Warn("the kept sign-in is incomplete; signing in again is needed");
         }
