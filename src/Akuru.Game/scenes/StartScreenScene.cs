@@ -40,7 +40,7 @@ internal static class StartScreenScene
         script.version = UiKit.Label(scene, canvas, "version", 560, 1006, "", 16, UiKit.Navy.WithAlpha(0.7f), width: 140).gameObject;
 
         var play = UiKit.TextButton(scene, canvas, "play", 300, 470, look.WideButton, new Vector2(280, 90), "Play", script.playbutton, click);
-        UiKit.Animate(play.gameObject, UiKit.Pulse("play", 1.6f, 0.03f));
+        UiKit.Animate(play.gameObject, UiKit.Pulse("play", 1.6f, 0.03f), settles: true);
         script.levelchoosepanel = ChoicePanel(scene, canvas, look, shell, sound, click);
         var notice = scene.Add(new GameObject("startNotice")).AddComponent(new StartNotice());
         script.notice = notice;
@@ -70,7 +70,7 @@ internal static class StartScreenScene
     {
         var title = UiKit.Label(scene, canvas, "title", 300, 150, "අකුරු", 120, UiKit.Navy, bold: true, width: 520, height: 190);
         title.outline = Color.White;
-        UiKit.Animate(title.gameObject, UiKit.Pulse("title", 2.4f, 0.03f));
+        UiKit.Animate(title.gameObject, UiKit.Pulse("title", 2.4f, 0.03f), settles: true);
         UiKit.Label(scene, canvas, "name", 300, 250, "Akuru", 44, Color.White, bold: true).outline = UiKit.Navy;
         UiKit.Label(scene, canvas, "about", 300, 298, "Pop the balloons, learn the letters", 26, UiKit.Navy, bold: true, width: 540);
     }
@@ -191,7 +191,7 @@ internal static class StartScreenScene
         if (frame == null) return;
         var size = UiKit.CanvasSize(frame);
         var siya = UiKit.Picture(scene, canvas, "siyadoris", 120, 860 - size.Y / 2, frame, size).gameObject;
-        siya.AddComponent(new Animator { unscaledTime = true });
+        siya.AddComponent(new Animator { unscaledTime = true, settles = true });
         var talk = look.Talk.Count > 0 ? look.Talk : new[] { frame };
         var walk = look.Walk.Count > 0 ? look.Walk : new[] { frame };
         buttons.siyadoris = siya;
