@@ -38,6 +38,29 @@ public sealed class RepaintTests(BuiltGame game)
             $"back at its size, the window differs from its picture in {Differing(WindowTests.Xwd(env, window), still):P0} of its pixels\n{run.Output}");
     }
 
+    [NeedsToolsFact("xvfb-run", "xdotool", "xwd")]
+    public void A_start_screen_left_alone_comes_to_rest_draws_nothing_and_wakes_on_a_mouse_move()
+    {
+        using var run = GameRun.OnVirtualDisplay(game, "--scene", "StartScreen");
+        var env = run.DisplayEnvironment(Limit);
+        var window = Xdotool.FindWindow(env, Limit);
+        // Ten seconds without input, then the pulses and the balloons ease to rest.
+        run.WaitForLogLine(l => l.Contains("the picture is still: waiting for input"), Limit).ShouldNotBeNull(run.Output);
+        var woken = Count(run.Log, "drawing again");
+        var rest = WindowTests.Xwd(env, window);
+        rest.DistinctColours().ShouldBeGreaterThan(100, run.Output);
+
+        Thread.Sleep(1000);
+        Count(run.Log, "drawing again").ShouldBe(woken, $"a frame was drawn on a settled screen\n{run.Output}");
+        Differing(WindowTests.Xwd(env, window), rest).ShouldBe(0);
+
+        Tools.Run("xdotool", ["mousemove", "--window", window, "300", "600"], Limit, env).ExitCode.ShouldBe(0);
+        WaitFor(() => Count(run.Log, "drawing again") > woken).ShouldBeTrue($"the mouse move did not wake the screen\n{run.Output}");
+        WaitFor(() => Differing(WindowTests.Xwd(env, window), rest) > 0).ShouldBeTrue("the pulses did not come back");
+    }
+
+    private static int Count(string log, string text) => log.Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
+
     /// <summary>The window's picture once two looks a second apart agree: the screen has stopped moving.</summary>
     private static Picture Settled(IReadOnlyDictionary<string, string?> env, string window)
     {
