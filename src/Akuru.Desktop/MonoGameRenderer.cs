@@ -241,6 +241,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             }
             known.Gpu.SetData(texture.Pixels);
             uploaded[texture.Id] = known with { Version = texture.Version };
+            if (texture.FreeAfterUpload) texture.ReleasePixels();
             return known.Gpu;
         }
         var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };

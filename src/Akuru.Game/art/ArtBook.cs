@@ -8,15 +8,15 @@ namespace Akuru.Game.Art;
 /// balloons, bursts and letters, so a level draws from one texture) and one of interface pieces.
 /// </summary>
 /// <remarks>
-/// World sprites use <see cref="WorldPixelsPerUnit"/> (twice the canvas's own 102.4 pixels per unit, so they stay
-/// sharp in a larger window); interface sprites use <see cref="UiPixelsPerUnit"/> so their
-/// <see cref="Sprite.Size"/> is in canvas pixels. The burst, shred, spark and glint are white and light grey,
+/// World sprites use <see cref="WorldPixelsPerUnit"/>, the canvas's own 102.4 pixels per unit: painted at the
+/// size they are drawn, as more pixels only cost memory and fill on a software renderer; interface sprites use
+/// <see cref="UiPixelsPerUnit"/> so their <see cref="Sprite.Size"/> is in canvas pixels. The burst, shred, spark and glint are white and light grey,
 /// so a renderer's colour tints them (a pop in the balloon's own colour, say).
 /// </remarks>
 public sealed class ArtBook
 {
-    public const float WorldPixelsPerUnit = 204.8f;
-    public const float UiPixelsPerUnit = 2f;
+    public const float WorldPixelsPerUnit = CanvasPixelsPerUnit;
+    public const float UiPixelsPerUnit = 1f;
     /// <summary>The canvas's own scale: 1024 pixels over the 10 world units the camera shows.</summary>
     public const float CanvasPixelsPerUnit = 102.4f;
     /// <summary>
@@ -114,6 +114,20 @@ public sealed class ArtBook
     public IReadOnlyList<Texture> WorldPages => world.Pages;
 
     public IReadOnlyList<Texture> UiPages => ui.Pages;
+
+    /// <summary>
+    /// Paints every letter of the letter tables onto the world page and lets the page's pixels go once the
+    /// renderer holds them: a page still open to letters would keep a full copy in memory for the whole run.
+    /// A letter outside the tables, asked for later, goes to a page of its own.
+    /// </summary>
+    public void CompleteWorldPage(IEnumerable<string> glyphs)
+    {
+        lock (letterCache)
+        {
+            foreach (var glyph in glyphs) PaintLetter(glyph);
+            world.Trim();
+        }
+    }
 
     /// <summary>
     /// A letter for a balloon: white bold Sinhala with a dark outline and soft shadow, about half to four fifths of
