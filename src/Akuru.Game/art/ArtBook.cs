@@ -116,16 +116,16 @@ public sealed class ArtBook
     public IReadOnlyList<Texture> UiPages => ui.Pages;
 
     /// <summary>
-    /// Paints every letter of the letter tables onto the world page and lets the page's pixels go once the
-    /// renderer holds them: a page still open to letters would keep a full copy in memory for the whole run.
-    /// A letter outside the tables, asked for later, goes to a page of its own.
+    /// Paints every letter the game can show onto the world page, then cuts the page down to what it holds,
+    /// instead of keeping a 2048-pixel square open for letters. Its pixels stay: the per-letter balloons are
+    /// composed from them. A letter outside <paramref name="glyphs"/>, asked for later, goes to a page of its own.
     /// </summary>
     public void CompleteWorldPage(IEnumerable<string> glyphs)
     {
         lock (letterCache)
         {
             foreach (var glyph in glyphs) PaintLetter(glyph);
-            world.Trim();
+            world.Trim(keepPixels: true);
         }
     }
 
