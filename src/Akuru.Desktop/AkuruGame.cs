@@ -63,7 +63,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => repaint.Invalidate();
     }
 
-    /// <summary>Told how long each presented frame took to draw and present; the window benchmark times frames with it.</summary>
+    /// <summary>Told how long each presented frame took, from the start of its Update to after present; the window benchmark times frames with it.</summary>
     public Action<TimeSpan>? FramePresented { get; set; }
 
     private readonly Stopwatch drawClock = new();
@@ -159,6 +159,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        drawClock.Restart();
         if (!opened)
         {
             opened = true;
@@ -233,7 +234,6 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        drawClock.Restart();
         if (CaptureDue)
         {
             Capture(options.CapturePath!);
