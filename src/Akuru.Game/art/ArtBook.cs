@@ -122,11 +122,10 @@ public sealed class ArtBook
     /// </summary>
     public void CompleteWorldPage(IEnumerable<string> glyphs)
     {
-        lock (letterCache)
-        {
-            foreach (var glyph in glyphs) PaintLetter(glyph);
-            world.Trim(keepPixels: true);
-        }
+        // One letter at a time: a scene asking for its letters meanwhile waits for one, not for all of them.
+        foreach (var glyph in glyphs)
+            lock (letterCache) PaintLetter(glyph);
+        lock (letterCache) world.Trim(keepPixels: true);
     }
 
     /// <summary>
