@@ -7,9 +7,13 @@ namespace Akuru.Bench;
 /// <summary>
 /// The built game and the bare MonoGame reference window, each started as its own process on one Xvfb, runs
 /// interleaved. CPU is the process's utime+stime from /proc over 10 s (the software renderer's threads count, as
-/// they are the cost); RSS is the kernel's high-water mark. Every figure is printed as a ratio to the reference
-/// measured in the same run, so a busier machine moves both.
-/// Run with: dotnet run -c Release --project bench/Akuru.Bench -- --window [--runs N] [--game PATH/Akuru.dll]
+/// they are the cost); RSS is the kernel's high-water mark (peak) and the resident set when measured (settled).
+/// Both games, the installed ahead-of-time compiled program and the JIT build, run against the same references:
+/// the bare window (clear and one sprite), a fair screen (one full-window picture and a few moving sprites) and,
+/// for frame times, 300 plain sprites and 300 balloons' quads at their shown sizes. The display is tall enough
+/// that every window is 600×1024. Every figure is printed as a ratio to its reference measured in the same run,
+/// with the load average at its samples.
+/// Run with: dotnet run -c Release --project bench/Akuru.Bench -- --window [--runs N] [--game PATH/Akuru.dll] [--installed PATH/Akuru]
 /// </summary>
 internal static partial class WindowBench
 {
@@ -20,12 +24,16 @@ internal static partial class WindowBench
     {
         var runs = IntArg(args, "--runs") ?? 3;
         var root = RepositoryRoot();
-        var game = StringArg(args, "--game") ?? Path.Combine(root, "src/Akuru.Desktop/bin/Release/net10.0/linux-x64/Akuru.dll");
+        var jit = StringArg(args, "--game") ?? Path.Combine(root, "src/Akuru.Desktop/bin/Release/net10.0/linux-x64/Akuru.dll");
+        // The installed program: ahead-of-time compiled, as scripts/install puts it.
+        var installed = StringArg(args, "--installed") ?? Path.Combine(
+            Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } data ? data : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"),
+            "akuru", "program", "Akuru");
         var bare = Path.Combine(root, "bench/Akuru.BareWindow/bin/Release/net10.0/linux-x64/Akuru.BareWindow.dll");
-        foreach (var dll in new[] { game, bare })
-            if (!File.Exists(dll))
+        foreach (var program in new[] { jit, installed, bare })
+            if (!File.Exists(program))
             {
-                Console.WriteLine($"window bench: {dll} is missing; build with: dotnet build -c Release Akuru.slnx");
+                Console.WriteLine($"window bench: {program} is missing; build with: dotnet build -c Release Akuru.slnx, install with scripts/install (or give --installed PATH)");
                 return 1;
             }
         foreach (var tool in new[] { "/usr/bin/Xvfb", "/usr/bin/xdotool" })
@@ -37,57 +45,78 @@ internal static partial class WindowBench
 
         using var display = VirtualDisplay.Start();
         Console.WriteLine($"display {display.Name}; load before: {Load()}");
-        var bareCpu = new List<double>();
-        var bareFirst = new List<double>();
-        var bareRss = new List<double>();
-        var bareFrame = new List<double>();
-        var cpu = new Dictionary<string, List<double>> { ["pause panel"] = new(), ["level select"] = new(), ["start screen"] = new() };
-        var first = new List<double>();
-        var rss = new List<double>();
-        var frame = new List<double>();
+        var figures = new Dictionary<string, List<double>>();
+        var loads = new Dictionary<string, List<double>>();
+        void Add(string name, double value)
+        {
+            if (!figures.TryGetValue(name, out var list)) figures[name] = list = new();
+            list.Add(value);
+            if (!loads.TryGetValue(name, out var l)) loads[name] = l = new();
+            l.Add(LoadNow());
+        }
+        // --before PATH/Akuru.dll: an earlier build measured in the same run, for a before-and-after table.
+        var games = new List<(string, string)> { ("jit", jit), ("aot", installed) };
+        if (StringArg(args, "--before") is { } before) games.Add(("before", before));
         for (var r = 0; r < runs; r++)
         {
-            // One round holds one run of everything, reference first, so a change in load falls on both sides.
-            var b = RunBare(bare, display);
-            bareCpu.Add(b.Cpu); bareFirst.Add(b.FirstMs); bareRss.Add(b.RssMb);
-            bareFrame.Add(BareFrameMs(bare, display));
-
-            var start = RunGame(game, display, [], ready: null, settleSeconds: 7);
-            cpu["start screen"].Add(start.Cpu); first.Add(start.FirstMs); rss.Add(start.RssMb);
-            cpu["level select"].Add(RunGame(game, display, ["--scene", "levelSelect"], ready: null, settleSeconds: 4).Cpu);
-            cpu["pause panel"].Add(RunGame(game, display, ["--scene", "level_1"], ready: l => l.Contains("level 1 play started"), settleSeconds: 2, pause: true).Cpu);
-            frame.Add(GameFrameMs(display));
+            // One round holds one run of everything, references first, so a change in load falls on every side.
+            var b = RunBare(bare, display, []);
+            Add("bare cpu", b.Cpu); Add("bare first", b.FirstMs / 1000); Add("bare rss peak", b.PeakMb); Add("bare rss settled", b.RssMb);
+            Add("backdrop cpu", RunBare(bare, display, ["--backdrop", "--sprites", "4"]).Cpu);
+            Add("bare 300 sprites frame", BareFrameMs(bare, display, ["--sprites", "300"]));
+            Add("bare 300 balloons frame", BareFrameMs(bare, display, ["--balloons", "--sprites", "300"]));
+            foreach (var (name, program) in games)
+            {
+                var moving = RunGame(program, display, ["--scene", "StartScreen"], ready: null, settleSeconds: 1, measureSeconds: 7);
+                Add($"{name} start moving cpu", moving.Cpu * MeasureSeconds / 7);
+                var start = RunGame(program, display, [], ready: null, settleSeconds: 17);
+                Add($"{name} start settled cpu", start.Cpu); Add($"{name} first", start.FirstMs / 1000);
+                Add($"{name} rss peak", start.PeakMb); Add($"{name} rss settled", start.RssMb);
+                Add($"{name} level select cpu", RunGame(program, display, ["--scene", "levelSelect"], ready: null, settleSeconds: 14).Cpu);
+                Add($"{name} pause panel cpu", RunGame(program, display, ["--scene", "level_1"], ready: l => l.Contains("level 1 play started"), settleSeconds: 2, pause: true).Cpu);
+            }
+            Add("jit 300 balloons frame", GameFrameMs(display));
             Console.WriteLine($"round {r + 1}/{runs} done; load {Load()}");
         }
 
-        var bareCpuMedian = Median(bareCpu);
+        double M(string name) => Median(figures[name]);
+        string L(string name) => $"{loads[name].Min():0.0}-{loads[name].Max():0.0}";
         Console.WriteLine();
-        Console.WriteLine($"{"figure",-44} {"bare",10} {"game",10} {"game/bare",10} {"goal",8}");
-        foreach (var (name, goal) in new[] { ("pause panel", 0.1), ("level select", 0.1), ("start screen", 1.5) })
-            Row($"CPU s over 10 s, {name}", bareCpuMedian, Median(cpu[name]), goal);
-        Row("first complete picture, s after start", Median(bareFirst) / 1000, Median(first) / 1000, 1.5);
-        Row("peak RSS, MB", Median(bareRss), Median(rss), 1.5);
-        Row("frame with 300 balloons (bare: sprites), ms", Median(bareFrame), Median(frame), 1.25);
-        Console.WriteLine($"medians of {runs} interleaved runs; load after: {Load()}");
+        Console.WriteLine($"{"figure",-52} {"reference",10} {"game",10} {"ratio",8} {"goal",8}  load");
+        foreach (var (g, _) in games.OrderBy(x => x.Item1))
+        {
+            Console.WriteLine($"-- {g switch { "aot" => "installed (ahead-of-time compiled)", "jit" => "JIT build", _ => "before (JIT build)" }}");
+            Row($"first complete picture s (vs bare)", M("bare first"), M($"{g} first"), "<= 1", L($"{g} first"));
+            Row($"peak RSS MB (vs bare)", M("bare rss peak"), M($"{g} rss peak"), "<= 1.5", L($"{g} rss peak"));
+            Row($"settled RSS MB (vs bare)", M("bare rss settled"), M($"{g} rss settled"), "", L($"{g} rss settled"));
+            Row($"CPU s/10 s, start screen settled (vs bare)", M("bare cpu"), M($"{g} start settled cpu"), "<= 0.2", L($"{g} start settled cpu"));
+            Row($"CPU s/10 s, start screen moving (vs backdrop+sprites)", M("backdrop cpu"), M($"{g} start moving cpu"), "<= 1.3", L($"{g} start moving cpu"));
+            Row($"CPU s/10 s, level select (vs bare)", M("bare cpu"), M($"{g} level select cpu"), "<= 0.2", L($"{g} level select cpu"));
+            Row($"CPU s/10 s, pause panel (vs bare)", M("bare cpu"), M($"{g} pause panel cpu"), "<= 0.2", L($"{g} pause panel cpu"));
+        }
+        Console.WriteLine("-- frames");
+        Row("300 balloons frame ms (vs bare 300 sprites)", M("bare 300 sprites frame"), M("jit 300 balloons frame"), "<= 1.25", L("jit 300 balloons frame"));
+        Row("300 balloons frame ms (vs the same quads bare)", M("bare 300 balloons frame"), M("jit 300 balloons frame"), "", L("jit 300 balloons frame"));
+        Console.WriteLine($"medians of {runs} interleaved runs; load is the 1-minute average at each sample; load after: {Load()}");
         return 0;
     }
 
-    private static void Row(string name, double bare, double game, double goal) =>
-        Console.WriteLine($"{name,-44} {bare,10:0.000} {game,10:0.000} {game / bare,10:0.00} {"<= " + goal.ToString("0.##", CultureInfo.InvariantCulture),8}");
+    private static void Row(string name, double reference, double game, string goal, string load) =>
+        Console.WriteLine($"{name,-52} {reference,10:0.000} {game,10:0.000} {game / reference,8:0.00} {goal,8}  {load}");
 
-    private sealed record Sample(double Cpu, double FirstMs, double RssMb);
+    private sealed record Sample(double Cpu, double FirstMs, double PeakMb, double RssMb);
 
-    private static Sample RunBare(string dll, VirtualDisplay display)
+    private static Sample RunBare(string dll, VirtualDisplay display, string[] args)
     {
-        using var p = Start(dll, [], display, home: null);
+        using var p = Start(dll, args, display, home: null);
         var line = p.WaitForLine(FirstFrame().IsMatch, Limit) ?? throw new InvalidOperationException("the reference window drew nothing\n" + p.Output);
         Thread.Sleep(TimeSpan.FromSeconds(3));
-        return new Sample(p.CpuOver(MeasureSeconds), FirstMs(line), p.PeakRssMb());
+        return new Sample(p.CpuOver(MeasureSeconds), FirstMs(line), p.PeakRssMb(), p.RssMb());
     }
 
-    private static double BareFrameMs(string dll, VirtualDisplay display)
+    private static double BareFrameMs(string dll, VirtualDisplay display, string[] args)
     {
-        using var p = Start(dll, ["--sprites", "300", "--frames", "300"], display, home: null);
+        using var p = Start(dll, [.. args, "--frames", "300"], display, home: null);
         var line = p.WaitForLine(l => l.Contains("frame draw ms"), Limit) ?? throw new InvalidOperationException("no frame time\n" + p.Output);
         return double.Parse(FrameMs().Match(line).Groups[1].Value, CultureInfo.InvariantCulture);
     }
@@ -99,7 +128,7 @@ internal static partial class WindowBench
         return double.Parse(FrameMs().Match(line).Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
-    private static Sample RunGame(string dll, VirtualDisplay display, string[] args, Func<string, bool>? ready, double settleSeconds, bool pause = false)
+    private static Sample RunGame(string dll, VirtualDisplay display, string[] args, Func<string, bool>? ready, double settleSeconds, bool pause = false, double measureSeconds = MeasureSeconds)
     {
         var home = Directory.CreateTempSubdirectory("akuru-window-bench-").FullName;
         try
@@ -115,7 +144,7 @@ internal static partial class WindowBench
                 Tool(display, "xdotool", "key", "Escape");
             }
             Thread.Sleep(TimeSpan.FromSeconds(settleSeconds));
-            return new Sample(p.CpuOver(MeasureSeconds), FirstMs(firstLine), p.PeakRssMb());
+            return new Sample(p.CpuOver(measureSeconds), FirstMs(firstLine), p.PeakRssMb(), p.RssMb());
         }
         finally
         {
@@ -142,8 +171,10 @@ internal static partial class WindowBench
 
     private static Child Start(string dll, string[] args, VirtualDisplay display, string? home)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(dll);
+        // An assembly runs under dotnet; the installed program runs by itself.
+        var managed = dll.EndsWith(".dll", StringComparison.Ordinal);
+        var start = new ProcessStartInfo(managed ? "dotnet" : dll) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (managed) start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display.Name;
         start.Environment.Remove("WAYLAND_DISPLAY");
@@ -220,9 +251,13 @@ internal static partial class WindowBench
             return ticks / 100.0;
         }
 
-        public double PeakRssMb()
+        public double PeakRssMb() => Status("VmHWM:");
+
+        public double RssMb() => Status("VmRSS:");
+
+        private double Status(string field)
         {
-            var line = File.ReadAllLines($"/proc/{process.Id}/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+            var line = File.ReadAllLines($"/proc/{process.Id}/status").First(l => l.StartsWith(field, StringComparison.Ordinal));
             return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
         }
 
@@ -254,7 +289,7 @@ internal static partial class WindowBench
         public static VirtualDisplay Start()
         {
             var start = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1100x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1200x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var p = Process.Start(start)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
@@ -279,6 +314,8 @@ internal static partial class WindowBench
     }
 
     private static string Load() => File.ReadAllText("/proc/loadavg").Trim();
+
+    private static double LoadNow() => double.Parse(Load().Split(' ')[0], CultureInfo.InvariantCulture);
 
     private static string RepositoryRoot()
     {

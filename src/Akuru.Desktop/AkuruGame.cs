@@ -26,11 +26,14 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     private bool firstFrameLogged;
     private readonly Stopwatch frameClock = Stopwatch.StartNew();
     private const double MinFrameSeconds = 1.0 / 60;
-    // Once the picture has stood still for half a second the loop wakes twenty times a second: a key still
-    // answers within a few frames, and a menu left open costs next to nothing.
-    private const double StillFrameSeconds = 1.0 / 20;
+    // Once the picture has stood still for half a second the loop sleeps on the window's events: a key or the
+    // mouse wakes it at once, a timed routine when it is due, and a still screen costs next to nothing. The
+    // longest sleep bounds what a behaviour's own clock (read in Update) may lag.
     private const int StillAfterFrames = 30;
+    private const double LongestSleepSeconds = 1.0;
     private int stillFrames;
+    private bool slept;
+    private readonly Stopwatch stillClock = new();
 
     public AkuruGame(GameEngine engine, LaunchOptions options)
     {
@@ -60,7 +63,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => repaint.Invalidate();
     }
 
-    /// <summary>Told how long each presented frame took to draw and present; the window benchmark times frames with it.</summary>
+    /// <summary>Told how long each presented frame took, from the start of its Update to after present; the window benchmark times frames with it.</summary>
     public Action<TimeSpan>? FramePresented { get; set; }
 
     private readonly Stopwatch drawClock = new();
@@ -91,6 +94,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
 
         input = new InputAdapter(Window, engine.Input) { HostKey = HostKey, Presses = new MouseButtonWatch(engine.Log) };
         windowEvents = new WindowEvents(engine.Log);
+        LoopWake.Use(windowEvents.Wake);
         base.Initialize();
     }
 
@@ -155,6 +159,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        drawClock.Restart();
         if (!opened)
         {
             opened = true;
@@ -166,8 +171,16 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         input!.PollMouse(box, IsActive);
 
         var seconds = gameTime.ElapsedGameTime.TotalSeconds;
-        engine.Step(seconds);
         playedSeconds += seconds;
+        // After a sleep the engine catches up in ordinary steps: its clocks keep real time, and a long frame is
+        // never one jump.
+        for (var catchUp = 0; slept && seconds > engine.Time.MaxFrameDelta && catchUp < 20; catchUp++)
+        {
+            engine.Step(engine.Time.MaxFrameDelta);
+            seconds -= engine.Time.MaxFrameDelta;
+        }
+        slept = false;
+        engine.Step(seconds);
 
         if (engine.Application.QuitRequested) Exit();
         base.Update(gameTime);
@@ -181,7 +194,17 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         engine.BuildDrawList(frame);
         if (windowEvents?.TakePictureLost() == true || windowEvents?.Watching != true) repaint.Invalidate();
         if (!repaint.NeedsDrawing(frame) && !CaptureDue) SkipFrame();
-        else stillFrames = 0;
+        else Moving();
+    }
+
+    private void Moving()
+    {
+        if (stillClock.IsRunning)
+        {
+            engine.Log.Debug($"drawing again after {stillClock.Elapsed.TotalSeconds:0.00} s still");
+            stillClock.Reset();
+        }
+        stillFrames = 0;
     }
 
     private bool CaptureDue => options.CapturePath != null && playedSeconds >= options.CaptureSeconds;
@@ -189,13 +212,28 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     private void SkipFrame()
     {
         SuppressDraw();
-        stillFrames++;
-        SleepOutShortFrame();
+        if (++stillFrames < StillAfterFrames)
+        {
+            SleepOutShortFrame();
+            return;
+        }
+        if (!stillClock.IsRunning)
+        {
+            engine.Log.Debug("the picture is still: waiting for input");
+            stillClock.Start();
+        }
+        var due = Math.Min(engine.SecondsUntilDue(), LongestSleepSeconds);
+        if (due < MinFrameSeconds || windowEvents?.WaitForEvent(TimeSpan.FromSeconds(due)) != true)
+        {
+            SleepOutShortFrame();
+            return;
+        }
+        slept = true;
+        frameClock.Restart();
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        drawClock.Restart();
         if (CaptureDue)
         {
             Capture(options.CapturePath!);
@@ -229,7 +267,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     /// </summary>
     private void SleepOutShortFrame()
     {
-        var spare = (stillFrames >= StillAfterFrames ? StillFrameSeconds : MinFrameSeconds) - frameClock.Elapsed.TotalSeconds;
+        var spare = MinFrameSeconds - frameClock.Elapsed.TotalSeconds;
         if (spare > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(spare));
         frameClock.Restart();
     }
@@ -250,6 +288,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        LoopWake.Use(null);
         windowEvents?.Dispose();
         input?.Presses?.Dispose();
         renderer?.Dispose();

@@ -75,14 +75,10 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         }
         var clip = Clip ?? new Rectangle(0, 0, kept.Width, kept.Height);
         var from = Backdrop(frame, unchangedHead, clip);
-        if (whole)
-        {
-            // A frame changed all over gains nothing from the kept picture: straight to the back buffer.
-            device.Clear(XnaColor.Black);
-            Repaint(frame, clip, null, from);
-            keptStale = true;
-            return;
-        }
+        // Even a frame changed all over is painted into the kept picture and copied: quad edges fall on other
+        // pixel rows in a render target than in the back buffer, and every way of painting a frame must give the
+        // same pixels (a repaint after an expose, a partial repaint, the capture).
+        if (whole) keptStale = true;
         device.SetRenderTarget(kept);
         if (keptStale)
         {
@@ -241,6 +237,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
             }
             known.Gpu.SetData(texture.Pixels);
             uploaded[texture.Id] = known with { Version = texture.Version };
+            if (texture.FreeAfterUpload) texture.ReleasePixels();
             return known.Gpu;
         }
         var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };

@@ -49,6 +49,30 @@ internal sealed class WindowEvents : IDisposable
 
     public void MarkPictureLost() => pictureLost = true;
 
+    /// <summary>
+    /// Sleeps until the window has an event (a key, the mouse, an expose) or <paramref name="most"/> has passed,
+    /// leaving the event for MonoGame to read. False when it cannot wait (no SDL), so the caller sleeps instead.
+    /// </summary>
+    public bool WaitForEvent(TimeSpan most)
+    {
+        if (!watching) return false;
+        SDL_WaitEventTimeout(IntPtr.Zero, (int)Math.Clamp(most.TotalMilliseconds, 1, int.MaxValue));
+        return true;
+    }
+
+    /// <summary>Ends a <see cref="WaitForEvent"/> early; from any thread.</summary>
+    public void Wake()
+    {
+        if (!watching) return;
+        // A user event, which MonoGame passes over: it only ends the wait.
+        var e = new byte[SdlEventSize];
+        BitConverter.TryWriteBytes(e, SdlUserEvent);
+        SDL_PushEvent(e);
+    }
+
+    private const uint SdlUserEvent = 0x8000;
+    private const int SdlEventSize = 56;
+
     private int OnEvent(IntPtr userdata, IntPtr sdlEvent)
     {
         if ((uint)Marshal.ReadInt32(sdlEvent) == SdlWindowEvent)
@@ -72,4 +96,10 @@ internal sealed class WindowEvents : IDisposable
 
     [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_DelEventWatch(IntPtr filter, IntPtr userdata);
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_WaitEventTimeout(IntPtr sdlEvent, int timeoutMs);
+
+    [DllImport("libSDL2-2.0.so.0", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_PushEvent(byte[] sdlEvent);
 }

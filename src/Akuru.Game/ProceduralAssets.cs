@@ -12,6 +12,7 @@ public static class ProceduralAssets
     public static GameAssets Make(ITextRasterizer text)
     {
         var art = new ArtBook(text);
+        art.CompleteWorldPage(Practice.PracticeCourse.Letters);
         return Rest(text, art, Look(art));
     }
 
@@ -30,7 +31,10 @@ public static class ProceduralAssets
         });
         var rest = Task.Run(async () =>
         {
-            var all = Rest(text, await art, (await splash).Look, oneByOne: true);
+            var book = await art;
+            // The splash has its letters already; the rest join the page behind it, which is then complete.
+            book.CompleteWorldPage(Practice.PracticeCourse.Letters);
+            var all = Rest(text, book, (await splash).Look, oneByOne: true);
             // The painters' scratch bitmaps are garbage now; give their memory back once, while the splash shows.
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             return all;

@@ -3,8 +3,16 @@ using System.Diagnostics;
 namespace Akuru.EndToEnd.Tests;
 
 /// <summary>Builds the game once for the whole run and knows where its program landed.</summary>
-public sealed class BuiltGame
+public class BuiltGame
 {
+    /// <summary>A game already built at <paramref name="program"/>: a native executable, or an assembly for <c>dotnet</c>.</summary>
+    protected BuiltGame(string repositoryRoot, string program, bool native)
+    {
+        RepositoryRoot = repositoryRoot;
+        Program = program;
+        Native = native;
+    }
+
     public BuiltGame()
     {
         RepositoryRoot = FindRepositoryRoot();
@@ -21,10 +29,16 @@ public sealed class BuiltGame
 
     public string RepositoryRoot { get; }
 
-    /// <summary>The game's main assembly, started with <c>dotnet</c>.</summary>
+    /// <summary>The game's main assembly, started with <c>dotnet</c>, or its native executable.</summary>
     public string Program { get; }
 
-    private static string FindRepositoryRoot()
+    /// <summary>True for the ahead-of-time compiled program, which runs by itself.</summary>
+    public bool Native { get; }
+
+    /// <summary>The command line that starts the game, before its own arguments.</summary>
+    public IReadOnlyList<string> Launch => Native ? [Program] : ["dotnet", Program];
+
+    protected static string FindRepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Akuru.slnx"))) return dir.FullName;
@@ -40,4 +54,24 @@ public sealed class BuiltGame
 public sealed class GameCollection : ICollectionFixture<BuiltGame>
 {
     public const string Name = "built game";
+}
+
+/// <summary>
+/// The game as it is installed: published ahead of time compiled, once, into the test's output folder. The
+/// publish refuses any trim or AOT warning, so this also proves the build clean.
+/// </summary>
+public sealed class PublishedGame() : BuiltGame(FindRepositoryRoot(), Publish(), native: true)
+{
+    private static string Publish()
+    {
+        var root = FindRepositoryRoot();
+        var folder = Path.Combine(AppContext.BaseDirectory, "published-game");
+        var publish = Tools.Run("dotnet", ["publish", Path.Combine(root, "src", "Akuru.Desktop"), "-c", "Release", "-o", folder, "-nologo", "-v", "quiet"],
+            TimeSpan.FromMinutes(10));
+        if (publish.ExitCode != 0)
+            throw new InvalidOperationException($"publishing the game failed (exit {publish.ExitCode}):\n{publish.StdOut}\n{publish.StdErr}");
+        var program = Path.Combine(folder, "Akuru");
+        if (!File.Exists(program)) throw new FileNotFoundException($"the publish left no program at {program}");
+        return program;
+    }
 }

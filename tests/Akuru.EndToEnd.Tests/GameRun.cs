@@ -18,7 +18,8 @@ public sealed class GameRun : IDisposable
     // A later run in the same home appends to the same log file; each run reads only its own part.
     private readonly int logStart;
 
-    private GameRun(BuiltGame game, IReadOnlyList<string> args, bool virtualDisplay, bool withDisplay, IReadOnlyDictionary<string, string>? env = null, string? home = null)
+    private GameRun(BuiltGame game, IReadOnlyList<string> args, bool virtualDisplay, bool withDisplay, IReadOnlyDictionary<string, string>? env = null, string? home = null,
+        string screen = Screen)
     {
         Home = home ?? Directory.CreateTempSubdirectory("akuru-e2e-").FullName;
         logStart = File.Exists(LogFile) ? ReadShared(LogFile).Length : 0;
@@ -27,14 +28,14 @@ public sealed class GameRun : IDisposable
         {
             // The inner shell reports which display xvfb-run picked, so xdotool can reach the same one.
             start = new ProcessStartInfo("xvfb-run");
-            foreach (var a in new[] { "-a", "-s", $"-screen 0 {Screen}", "sh", "-c",
-                         "echo \"akuru-e2e display $DISPLAY $XAUTHORITY\"; exec \"$@\"", "game", "dotnet", game.Program })
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}", "sh", "-c",
+                         "echo \"akuru-e2e display $DISPLAY $XAUTHORITY\"; exec \"$@\"", "game" }.Concat(game.Launch))
                 start.ArgumentList.Add(a);
         }
         else
         {
-            start = new ProcessStartInfo("dotnet");
-            start.ArgumentList.Add(game.Program);
+            start = new ProcessStartInfo(game.Launch[0]);
+            foreach (var a in game.Launch.Skip(1)) start.ArgumentList.Add(a);
         }
         foreach (var a in args) start.ArgumentList.Add(a);
         start.UseShellExecute = false;
@@ -73,6 +74,9 @@ public sealed class GameRun : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
+
+    /// <summary>Starts the game on a fresh virtual display of the given size (as "WIDTHxHEIGHTxDEPTH").</summary>
+    public static GameRun OnVirtualScreen(BuiltGame game, string screen, params string[] args) => new(game, args, virtualDisplay: true, withDisplay: false, screen: screen);
 
     /// <summary>Starts the game on a fresh virtual display.</summary>
     public static GameRun OnVirtualDisplay(BuiltGame game, params string[] args) => new(game, args, virtualDisplay: true, withDisplay: false);

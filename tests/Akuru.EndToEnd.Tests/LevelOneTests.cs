@@ -24,7 +24,10 @@ public sealed partial class LevelOneTests(BuiltGame game, ITestOutputHelper outp
     private const string BestKey = "level_01";
 
     [NeedsToolsFact("xvfb-run", "xdotool")]
-    public void Level_one_played_by_typing_ends_with_a_saved_best_that_the_next_start_reads_back_unchanged()
+    public void Level_one_played_by_typing_ends_with_a_saved_best_that_the_next_start_reads_back_unchanged() => PlayByKeys(game, output);
+
+    /// <summary>Plays level 1 of <paramref name="game"/> by keys to its end, then starts it again on the saved best.</summary>
+    internal static void PlayByKeys(BuiltGame game, ITestOutputHelper output)
     {
         var clock = Stopwatch.StartNew();
         using var first = GameRun.OnVirtualDisplay(game, "--scene", "level_1", "--seed", "7");

@@ -38,6 +38,61 @@ public sealed class RepaintTests(BuiltGame game)
             $"back at its size, the window differs from its picture in {Differing(WindowTests.Xwd(env, window), still):P0} of its pixels\n{run.Output}");
     }
 
+    [NeedsToolsFact("xvfb-run", "xdotool", "xwd", "xlogo")]
+    public void A_partial_repaint_a_whole_repaint_after_an_expose_and_the_capture_give_the_same_pixels()
+    {
+        // Tall enough that the window opens at the canvas's own 600 × 1024, so window and capture compare pixel for pixel.
+        const string tall = "1280x1200x24";
+        using (var capture = GameRun.OnVirtualScreen(game, tall, "--scene", "levelSelect", "--seed", "3", "--capture", "still.png", "--seconds", "6"))
+        {
+            capture.WaitForExit(TimeSpan.FromSeconds(120)).ShouldBe(0, capture.Output);
+            var captured = PngReader.Load(Path.Combine(capture.Home, "still.png"));
+
+            using var run = GameRun.OnVirtualScreen(game, tall, "--scene", "levelSelect", "--seed", "3");
+            var env = run.DisplayEnvironment(Limit);
+            var window = Xdotool.FindWindow(env, Limit);
+            Tools.Run("xdotool", ["windowmove", "--sync", window, "0", "0"], Limit, env).ExitCode.ShouldBe(0);
+            // The tiles fly in: after it, the window's picture has been brought up by damaged rectangles only.
+            var partial = Settled(env, window);
+            (partial.Width, partial.Height).ShouldBe((600, 1024), run.Output);
+            Differing(partial, captured).ShouldBe(0, "the partly repainted window differs from the capture");
+
+            using (var cover = Cover(env))
+            {
+                WaitFor(() => Differing(WindowTests.Xwd(env, window), partial) > 0.5).ShouldBeTrue("the other window never covered the game");
+                cover.Kill();
+                cover.WaitForExit();
+            }
+            // Uncovered, the window is painted whole again.
+            WaitFor(() => Differing(WindowTests.Xwd(env, window), partial) < 0.01).ShouldBeTrue(run.Output);
+            var whole = Settled(env, window);
+            Differing(whole, partial).ShouldBe(0, "the window painted whole after the expose differs from its partly repainted picture");
+        }
+    }
+
+    [NeedsToolsFact("xvfb-run", "xdotool", "xwd")]
+    public void A_start_screen_left_alone_comes_to_rest_draws_nothing_and_wakes_on_a_mouse_move()
+    {
+        using var run = GameRun.OnVirtualDisplay(game, "--scene", "StartScreen");
+        var env = run.DisplayEnvironment(Limit);
+        var window = Xdotool.FindWindow(env, Limit);
+        // Ten seconds without input, then the pulses and the balloons ease to rest.
+        run.WaitForLogLine(l => l.Contains("the picture is still: waiting for input"), Limit).ShouldNotBeNull(run.Output);
+        var woken = Count(run.Log, "drawing again");
+        var rest = WindowTests.Xwd(env, window);
+        rest.DistinctColours().ShouldBeGreaterThan(100, run.Output);
+
+        Thread.Sleep(1000);
+        Count(run.Log, "drawing again").ShouldBe(woken, $"a frame was drawn on a settled screen\n{run.Output}");
+        Differing(WindowTests.Xwd(env, window), rest).ShouldBe(0);
+
+        Tools.Run("xdotool", ["mousemove", "--window", window, "300", "600"], Limit, env).ExitCode.ShouldBe(0);
+        WaitFor(() => Count(run.Log, "drawing again") > woken).ShouldBeTrue($"the mouse move did not wake the screen\n{run.Output}");
+        WaitFor(() => Differing(WindowTests.Xwd(env, window), rest) > 0).ShouldBeTrue("the pulses did not come back");
+    }
+
+    private static int Count(string log, string text) => log.Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
+
     /// <summary>The window's picture once two looks a second apart agree: the screen has stopped moving.</summary>
     private static Picture Settled(IReadOnlyDictionary<string, string?> env, string window)
     {

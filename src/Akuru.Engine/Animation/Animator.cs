@@ -24,6 +24,8 @@ public sealed class Animator : Component, IFrameUpdated
     public float speed { get; set; } = 1f;
     /// <summary>Run on real time, so panel animations move while the game is paused.</summary>
     public bool unscaledTime { get; set; }
+    /// <summary>An idle ornament: it comes to rest (first frame, no pose) when the player leaves the screen alone.</summary>
+    public bool settles { get; set; }
 
     public void Play(string state)
     {
@@ -48,6 +50,11 @@ public sealed class Animator : Component, IFrameUpdated
         if (clip == null) return;
         stateTime += (unscaledTime ? time.unscaledDeltaTime : time.deltaTime) * speed;
         var (frame, pose) = clip.Sample(stateTime);
+        if (settles && Engine is { } engine)
+        {
+            pose = engine.Calm.Scale(pose);
+            if (engine.Calm.AtRest && clip.Frames.Count > 0) frame = clip.Frames[0];
+        }
         if (gameObject.GetComponent<SpriteRenderer>() is { } renderer)
         {
             if (frame != null) renderer.sprite = frame;

@@ -44,6 +44,9 @@ public sealed class GameEngine
 
     public EngineServices Services { get; }
     public Time Time { get; } = new();
+    /// <summary>How far the screen's idle ornaments have settled since the player's last input.</summary>
+    public IdleCalm Calm { get; } = new();
+    private System.Numerics.Vector2 lastMouse;
     public Input Input { get; } = new();
     public Rand Random { get; }
     public AudioSystem Audio { get; }
@@ -66,6 +69,9 @@ public sealed class GameEngine
     {
         Time.Advance(realSeconds);
         Input.BeginFrame();
+        var active = Input.KeysPressed.Count > 0 || Input.TextTyped.Count > 0 || Input.Clicks.Count > 0 || Input.MousePosition != lastMouse;
+        lastMouse = Input.MousePosition;
+        Calm.Advance(Time.unscaledDeltaTime, active);
         Ui.ProcessInput(Input);
 
         var scene = Scenes.Current;
@@ -101,6 +107,7 @@ public sealed class GameEngine
         }
         Scenes.EndOfFrame();
         SceneArrived = Scenes.Current != scene;
+        if (SceneArrived) Calm.Wake();
     }
 
     /// <summary>
@@ -120,6 +127,12 @@ public sealed class GameEngine
             foreach (var b in Snapshot(scene))
                 if (Runs(b)) Guard(b, "OnApplicationFocus", () => b.OnApplicationFocus(focused));
     }
+
+    /// <summary>
+    /// Real seconds the host may wait for input before the game has something to do (a timed routine, a scene
+    /// arriving); 0 when it must go on at once. What behaviours do every frame is the host's to judge from the picture.
+    /// </summary>
+    public double SecondsUntilDue() => Scenes.Loading ? 0 : Routines.SecondsUntilDue(Time);
 
     /// <summary>Fills <paramref name="list"/> with the current frame, world first, then the user interface.</summary>
     public void BuildDrawList(DrawList list) => drawPass.Build(list);

@@ -89,6 +89,23 @@ internal sealed class RoutineRunner
 
     public int Count => routines.Count + added.Count;
 
+    /// <summary>Real seconds until some routine runs again: 0 when one runs every frame, infinity when none waits.</summary>
+    public double SecondsUntilDue(Time time)
+    {
+        if (added.Count > 0) return 0;
+        var soonest = double.PositiveInfinity;
+        foreach (var r in routines)
+        {
+            if (r.IsDone || r.WaitingOn is { IsDone: false }) continue;
+            double due;
+            if (r.WakeReal > double.NegativeInfinity) due = r.WakeReal - time.unscaledTime;
+            else if (r.WakeGame > double.NegativeInfinity) due = time.timeScale > 0 ? (r.WakeGame - time.time) / time.timeScale : double.PositiveInfinity;
+            else return 0;
+            soonest = Math.Min(soonest, Math.Max(0, due));
+        }
+        return soonest;
+    }
+
     private static void Step(Routine r, Time time)
     {
         r.WaitingOn = null;

@@ -43,6 +43,9 @@ public sealed class SceneManager
     internal SceneManager(GameEngine engine) => this.engine = engine;
 
     public Scene? Current { get; private set; }
+
+    /// <summary>A scene is on its way in: the loop must keep turning until it arrives.</summary>
+    public bool Loading => pendingLoad != null || pendingAsync != null;
     public IEnumerable<string> SceneNames => builders.Keys;
 
     /// <summary>Raised after a scene has been built and made current.</summary>

@@ -208,6 +208,7 @@ public sealed class AdArt
         var span = bitmap.GetPixelSpan();
         var row = bitmap.Width * 4;
         for (var y = 0; y < bitmap.Height; y++) span.Slice(y * bitmap.RowBytes, row).CopyTo(pixels.AsSpan(y * row));
-        return new Texture(bitmap.Width, bitmap.Height, pixels, name);
+        // Complete once painted: once the renderer holds it, the copy here goes.
+        return new Texture(bitmap.Width, bitmap.Height, pixels, name) { FreeAfterUpload = true };
     }
 }

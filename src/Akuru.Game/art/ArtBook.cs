@@ -8,15 +8,15 @@ namespace Akuru.Game.Art;
 /// balloons, bursts and letters, so a level draws from one texture) and one of interface pieces.
 /// </summary>
 /// <remarks>
-/// World sprites use <see cref="WorldPixelsPerUnit"/> (twice the canvas's own 102.4 pixels per unit, so they stay
-/// sharp in a larger window); interface sprites use <see cref="UiPixelsPerUnit"/> so their
-/// <see cref="Sprite.Size"/> is in canvas pixels. The burst, shred, spark and glint are white and light grey,
+/// World sprites use <see cref="WorldPixelsPerUnit"/>, the canvas's own 102.4 pixels per unit: painted at the
+/// size they are drawn, as more pixels only cost memory and fill on a software renderer; interface sprites use
+/// <see cref="UiPixelsPerUnit"/> so their <see cref="Sprite.Size"/> is in canvas pixels. The burst, shred, spark and glint are white and light grey,
 /// so a renderer's colour tints them (a pop in the balloon's own colour, say).
 /// </remarks>
 public sealed class ArtBook
 {
-    public const float WorldPixelsPerUnit = 204.8f;
-    public const float UiPixelsPerUnit = 2f;
+    public const float WorldPixelsPerUnit = CanvasPixelsPerUnit;
+    public const float UiPixelsPerUnit = 1f;
     /// <summary>The canvas's own scale: 1024 pixels over the 10 world units the camera shows.</summary>
     public const float CanvasPixelsPerUnit = 102.4f;
     /// <summary>
@@ -114,6 +114,19 @@ public sealed class ArtBook
     public IReadOnlyList<Texture> WorldPages => world.Pages;
 
     public IReadOnlyList<Texture> UiPages => ui.Pages;
+
+    /// <summary>
+    /// Paints every letter the game can show onto the world page, then cuts the page down to what it holds,
+    /// instead of keeping a 2048-pixel square open for letters. Its pixels stay: the per-letter balloons are
+    /// composed from them. A letter outside <paramref name="glyphs"/>, asked for later, goes to a page of its own.
+    /// </summary>
+    public void CompleteWorldPage(IEnumerable<string> glyphs)
+    {
+        // One letter at a time: a scene asking for its letters meanwhile waits for one, not for all of them.
+        foreach (var glyph in glyphs)
+            lock (letterCache) PaintLetter(glyph);
+        lock (letterCache) world.Trim(keepPixels: true);
+    }
 
     /// <summary>
     /// A letter for a balloon: white bold Sinhala with a dark outline and soft shadow, about half to four fifths of

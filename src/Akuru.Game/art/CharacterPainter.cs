@@ -18,8 +18,8 @@ internal readonly record struct Tone(SKColor Base, SKColor Shade, SKColor Line)
 internal static class CharacterPainter
 {
     /// <summary>288 × 560 pixels at the world scale: whole pixels, so the feet sit exactly on the bottom row.</summary>
-    public const float Width = 288 / ArtBook.WorldPixelsPerUnit;
-    public const float Height = 560 / ArtBook.WorldPixelsPerUnit;
+    public const float Width = 1.40625f;
+    public const float Height = 2.734375f;
 
     private const float HipUp = 0.93f, Thigh = 0.44f, Shin = 0.42f, LegWidth = 0.14f;
     private const float NearHipX = -0.05f, FarHipX = 0.06f;

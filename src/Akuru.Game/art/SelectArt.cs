@@ -183,7 +183,8 @@ public sealed class SelectArt
         var span = bitmap.GetPixelSpan();
         var row = bitmap.Width * 4;
         for (var y = 0; y < bitmap.Height; y++) span.Slice(y * bitmap.RowBytes, row).CopyTo(pixels.AsSpan(y * row));
-        return new Texture(bitmap.Width, bitmap.Height, pixels, name);
+        // Complete once painted: once the renderer holds it, the copy here goes.
+        return new Texture(bitmap.Width, bitmap.Height, pixels, name) { FreeAfterUpload = true };
     }
 
     private static SKRect Shift(SKRect r, float dx, float dy) => new(r.Left + dx, r.Top + dy, r.Right + dx, r.Bottom + dy);

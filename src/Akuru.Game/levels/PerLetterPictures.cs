@@ -32,6 +32,8 @@ internal static class PerLetterPictures
                     var k = IndexOf(glyphs, glyph);
                     known[glyph] = Compose(atlas, bodies[k % bodies.Length], look.Letter(glyph), letterAt, "balloon " + glyph);
                 }
+                // Complete: its pixels go once the renderer holds them.
+                atlas.Trim();
             }
             return glyphs.Select(g => known[g]).ToArray();
         }

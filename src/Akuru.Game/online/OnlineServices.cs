@@ -47,7 +47,11 @@ public static class OnlineServices
     }
 
     /// <summary>Runs <paramref name="step"/> on the game's thread at the next frame (from any thread).</summary>
-    public static void OnGameThread(Action step) => mainThread.Enqueue(step);
+    public static void OnGameThread(Action step)
+    {
+        mainThread.Enqueue(step);
+        LoopWake.Request();
+    }
 
     internal static void RunQueued()
     {

@@ -85,7 +85,7 @@ public sealed class LetterProgressBook
         var list = new JsonArray();
         foreach (var r in letters)
         {
-            list.Add(new JsonObject
+            list.Add((JsonNode)new JsonObject
             {
                 ["letter"] = r.Letter,
                 ["pops"] = r.Pops,

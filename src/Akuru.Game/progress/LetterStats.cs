@@ -57,7 +57,9 @@ public static class LetterStats
     /// <summary>A JSON list of objects: letter, name, pops, escapes, mistakes, median_ms (null before a pop), known.</summary>
     public static string Json(IEnumerable<LetterRecord> records)
     {
-        var list = Ordered(records).Select(r => new Dictionary<string, object?>
+        var list = new System.Text.Json.Nodes.JsonArray();
+        foreach (var r in Ordered(records))
+            list.Add((System.Text.Json.Nodes.JsonNode)new System.Text.Json.Nodes.JsonObject
         {
             ["letter"] = r.Letter,
             ["name"] = LetterNames.Romanised(r.Letter),
@@ -68,7 +70,7 @@ public static class LetterStats
             ["known"] = r.Known,
         });
         var options = new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.Create(UnicodeRanges.BasicLatin, UnicodeRanges.Sinhala, UnicodeRanges.LatinExtendedAdditional, UnicodeRanges.LatinExtendedA, UnicodeRanges.Latin1Supplement, UnicodeRanges.CombiningDiacriticalMarks) };
-        return JsonSerializer.Serialize(list, options) + "\n";
+        return list.ToJsonString(options) + "\n";
     }
 
     /// <summary>The columns of <see cref="Csv"/>, the first line it writes.</summary>

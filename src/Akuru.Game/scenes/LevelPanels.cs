@@ -22,7 +22,8 @@ internal static class LevelPanels
         var finalcount = UiKit.Label(scene, canvas, "finalcount", 300, 300, "", 150, UiKit.Alarm.WithAlpha(0.6f), bold: true, width: 400, height: 200);
         finalcount.outline = Color.White;
         finalcount.gameObject.AddComponent(new MirrorLabel { source = "timeText" });
-        UiKit.Animate(finalcount.gameObject, UiKit.Pulse("hurry", 1f, 0.08f));
+        // On game time: under the pause panel the last seconds hold still with the clock.
+        UiKit.Animate(finalcount.gameObject, UiKit.Pulse("hurry", 1f, 0.08f), realTime: false);
         c.finalcount = finalcount.gameObject;
 
         Character(scene, canvas, look, c);

@@ -55,7 +55,9 @@ internal sealed class Bobbing : Behaviour
     public override void Update()
     {
         var t = (float)Time.unscaledTime + phase;
-        gameObject.LocalPosition = rest + new Vector3(0, 0.12f * MathF.Sin(t * 1.7f), 0);
-        gameObject.LocalRotation = 3f * MathF.Sin(t * 1.3f);
+        // Left alone, the balloons come to rest where they hang.
+        var k = Engine?.Calm.Level ?? 1f;
+        gameObject.LocalPosition = rest + new Vector3(0, k * 0.12f * MathF.Sin(t * 1.7f), 0);
+        gameObject.LocalRotation = k * 3f * MathF.Sin(t * 1.3f);
     }
 }

@@ -45,7 +45,7 @@ internal static class StartScreenScene
         // follows Play into a panel never jumps up here.
         UiKit.IconButton(scene, canvas, "myletters", 540, 62, shell.Chart, 76, () => scene.Engine.Scenes.LoadScene(SceneNames.MyLetters), click);
         var play = UiKit.TextButton(scene, canvas, "play", 300, 470, look.WideButton, new Vector2(280, 90), "Play", script.playbutton, click);
-        UiKit.Animate(play.gameObject, UiKit.Pulse("play", 1.6f, 0.03f));
+        UiKit.Animate(play.gameObject, UiKit.Pulse("play", 1.6f, 0.03f), settles: true);
         script.levelchoosepanel = ChoicePanel(scene, canvas, look, shell, sound, click);
         var notice = scene.Add(new GameObject("startNotice")).AddComponent(new StartNotice());
         script.notice = notice;
@@ -75,7 +75,7 @@ internal static class StartScreenScene
     {
         var title = UiKit.Label(scene, canvas, "title", 300, 150, "අකුරු", 120, UiKit.Navy, bold: true, width: 520, height: 190);
         title.outline = Color.White;
-        UiKit.Animate(title.gameObject, UiKit.Pulse("title", 2.4f, 0.03f));
+        UiKit.Animate(title.gameObject, UiKit.Pulse("title", 2.4f, 0.03f), settles: true);
         UiKit.Label(scene, canvas, "name", 300, 250, "Akuru", 44, Color.White, bold: true).outline = UiKit.Navy;
         // Words on the open sky get a white edge: the sky runs from dark to pale blue behind them.
         UiKit.Label(scene, canvas, "about", 300, 298, "Pop the balloons, learn the letters", 26, UiKit.Navy, bold: true, width: 540).outline = Color.White;
@@ -201,7 +201,7 @@ internal static class StartScreenScene
         if (frame == null) return;
         var size = UiKit.CanvasSize(frame);
         var siya = UiKit.Picture(scene, canvas, "siyadoris", 120, 860 - size.Y / 2, frame, size).gameObject;
-        siya.AddComponent(new Animator { unscaledTime = true });
+        siya.AddComponent(new Animator { unscaledTime = true, settles = true });
         var talk = look.Talk.Count > 0 ? look.Talk : new[] { frame };
         var walk = look.Walk.Count > 0 ? look.Walk : new[] { frame };
         buttons.siyadoris = siya;

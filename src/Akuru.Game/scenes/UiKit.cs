@@ -81,6 +81,6 @@ internal static class UiKit
     public static AnimatorController Pulse(string name, float period = 1.2f, float amount = 0.06f) =>
         new(name, new AnimationClip(name, period, true, null, t => new AnimationPose(1f + amount * MathF.Sin(t * MathF.Tau))));
 
-    public static void Animate(GameObject o, AnimatorController controller, bool realTime = true) =>
-        o.AddComponent(new Animator { runtimeAnimatorController = controller, unscaledTime = realTime });
+    public static void Animate(GameObject o, AnimatorController controller, bool realTime = true, bool settles = false) =>
+        o.AddComponent(new Animator { runtimeAnimatorController = controller, unscaledTime = realTime, settles = settles });
 }

@@ -137,7 +137,7 @@ public static class RegistrationReplies
         if (string.IsNullOrWhiteSpace(body)) return null;
         try
         {
-            var reply = JsonSerializer.Deserialize<RegistrationReply>(body);
+            var reply = JsonSerializer.Deserialize(body, LeaderboardJson.Default.RegistrationReply);
             var id = reply?.Status?.Response?.UserId;
             return string.IsNullOrEmpty(id) ? null : id;
         }

@@ -13,6 +13,13 @@ public sealed class DesktopSocialNetwork(SocialClient client, TokenFile tokenFil
     : ISocialNetwork
 {
     private readonly ConcurrentQueue<Action> due = new();
+
+    // Answers arrive on other threads; a game loop asleep on a still screen is woken to take them.
+    private void Due(Action callback)
+    {
+        due.Enqueue(callback);
+        LoopWake.Request();
+    }
     private readonly TimeProvider clock = clock ?? TimeProvider.System;
     private volatile AccessToken? token;
 
@@ -31,7 +38,7 @@ public sealed class DesktopSocialNetwork(SocialClient client, TokenFile tokenFil
             }
             IsInitialized = true;
         }
-        if (onInitComplete != null) due.Enqueue(onInitComplete);
+        if (onInitComplete != null) Due(onInitComplete);
     }
 
     public void ActivateApp() => log.Debug("social: app activated");
@@ -74,7 +81,7 @@ public sealed class DesktopSocialNetwork(SocialClient client, TokenFile tokenFil
         if (leaving == null) return;
         _ = Task.Run(async () =>
         {
-            if (await client.SignOutAsync(leaving) is { } error) due.Enqueue(() => log.Warn("social: signing out on the server failed: " + error));
+            if (await client.SignOutAsync(leaving) is { } error) Due(() => log.Warn("social: signing out on the server failed: " + error));
         });
     }
 
@@ -84,7 +91,7 @@ public sealed class DesktopSocialNetwork(SocialClient client, TokenFile tokenFil
         _ = Task.Run(async () =>
         {
             var result = await client.GraphAsync(query, current);
-            due.Enqueue(() => callback(result));
+            Due(() => callback(result));
         });
     }
 
@@ -106,7 +113,7 @@ public sealed class DesktopSocialNetwork(SocialClient client, TokenFile tokenFil
         _ = Task.Run(async () =>
         {
             var result = await client.AppRequestAsync(current, message, recipients);
-            if (callback != null) due.Enqueue(() => callback(result));
+            if (callback != null) Due(() => callback(result));
         });
     }
 
@@ -123,12 +130,12 @@ public sealed class DesktopSocialNetwork(SocialClient client, TokenFile tokenFil
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Still signed in for this run; the next start asks again.
-            due.Enqueue(() => log.Warn("social: the sign-in could not be kept for the next start", e));
+            Due(() => log.Warn("social: the sign-in could not be kept for the next start", e));
         }
     }
 
     private void Deliver<T>(Action<T>? callback, T result)
     {
-        if (callback != null) due.Enqueue(() => callback(result));
+        if (callback != null) Due(() => callback(result));
     }
 }

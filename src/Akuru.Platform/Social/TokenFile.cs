@@ -9,7 +9,7 @@ namespace Akuru.Platform.Social;
 /// XDG data folder by default. A damaged file is reported (without its content) and removed: the player just
 /// signs in again.
 /// </summary>
-public sealed class TokenFile(string path, Log? log = null)
+public sealed partial class TokenFile(string path, Log? log = null)
 {
     public const UnixFileMode Private = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     public const string FileName = "social-token.json";
@@ -17,7 +17,6 @@ public sealed class TokenFile(string path, Log? log = null)
     public static TokenFile InDataFolder(Log? log = null) => new(System.IO.Path.Combine(XdgFolders.Data, FileName), log);
 
     public string Path { get; } = path;
-
 
     public void Save(AccessToken token)
     {

@@ -77,7 +77,7 @@ public static class LeaderboardHost
             Environment.SetEnvironmentVariable("ASPNETCORE_URLS", null);
             // A published folder holds its appsettings.json beside the program; run from anywhere, it reads that one.
             var beside = File.Exists(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
-            var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
                 ContentRootPath = beside ? AppContext.BaseDirectory : null,
             });
@@ -130,7 +130,7 @@ public static class LeaderboardHost
     /// </summary>
     public static async Task<LeaderboardHandle> StartAsync(LeaderboardHostOptions options, CancellationToken cancel = default)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, EnvironmentName = Environments.Production });
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, EnvironmentName = Environments.Production });
         builder.Configuration.Sources.Clear();
         var folder = options.DataFolder ?? ServerSettings.DataFolder();
         builder.Configuration
@@ -178,6 +178,8 @@ public static class LeaderboardHost
         builder.Services.AddSingleton(new ConnectionLimits(settings));
         builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory, GuardedSocketTransport>();
         builder.Services.Configure<ForwardedHeadersOptions>(o => ConfigureProxies(o, settings));
+        // The slim builder leaves HTTPS out unless asked; an operator's certificate needs it.
+        if (settings.CertificateFile != null) builder.WebHost.UseKestrelHttpsConfiguration();
         ConfigureKestrel(builder.WebHost, settings);
 
         var app = builder.Build();
@@ -191,7 +193,7 @@ public static class LeaderboardHost
         app.MapGet(LivePath, () => Results.Text("ok")).DisableRateLimiting();
         // The least a request can cost through the whole pipeline, rate limit included: the load run's yardstick.
         app.MapGet(HelloPath, () => Results.Text("hello"));
-        app.MapGet(HealthPath, async (HealthCheck health) => await health.HealthyAsync() ? Results.Json(new { status = "ok" }) : Results.StatusCode(503)).DisableRateLimiting();
+        app.MapGet(HealthPath, async (HealthCheck health) => await health.HealthyAsync() ? Results.Json(new HealthReply("ok"), ServerJson.Default.HealthReply) : Results.StatusCode(503)).DisableRateLimiting();
         app.MapRegistration();
         app.MapScoreSave();
         app.MapPlayerBests();

@@ -31,7 +31,7 @@ public sealed class SignInGuard(Database db, TimeProvider clock, SignInGuard.Lim
             await using var c = await db.OpenAsync();
             rows = (await c.QueryAsync<Count>(
                 "SELECT guard_key AS Key, failures AS Failures, last_failure AS LastFailure, held_until AS HeldUntil FROM signin_failures WHERE guard_key IN (@Address, @Account, @Pair)",
-                keys)).AsList();
+                keys)).ToList();
         }
         long Held(string? key) => rows.FirstOrDefault(r => r.Key == key)?.HeldUntil ?? 0;
         var until = Math.Max(Held(keys.Address), Held(keys.Pair));

@@ -263,7 +263,7 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock, BoardVersi
             SELECT s.player_id AS PlayerId, p.name AS Name, p.social_id AS SocialId, s.score AS Score
             FROM scores s JOIN players p ON p.id = s.player_id
             WHERE s.level = @level ORDER BY s.score DESC, s.updated_at, s.player_id LIMIT @top
-            """, new { level, top })).AsList();
+            """, new { level, top })).ToList();
         // Equal scores share a place: 1, 2, 2, 4.
         for (var i = 0; i < rows.Count; i++) rows[i].Rank = i > 0 && rows[i].Score == rows[i - 1].Score ? rows[i - 1].Rank : i + 1;
         return rows;
@@ -317,7 +317,7 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock, BoardVersi
               AND s.player_id = (SELECT MIN(f.player_id) FROM scores f WHERE f.level = s.level AND f.score = s.score)
             ORDER BY s.level
             """);
-        return rows.AsList();
+        return rows.ToList();
     }
 
     /// <summary>A player's best and rank on every level they played.</summary>
@@ -330,7 +330,7 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock, BoardVersi
                    (SELECT COUNT(*) FROM scores b WHERE b.level = s.level AND b.score > s.score) + 1 AS Rank
             FROM scores s WHERE s.player_id = @playerId ORDER BY s.level
             """, new { playerId });
-        return rows.AsList();
+        return rows.ToList();
     }
 
     /// <summary>Players ranked by the sum of their bests, for the social score list.</summary>
@@ -343,7 +343,7 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock, BoardVersi
             FROM scores s JOIN players p ON p.id = s.player_id
             GROUP BY p.id, p.name, p.social_id ORDER BY SUM(s.score) DESC, p.id LIMIT @top
             """, new { top });
-        return rows.AsList();
+        return rows.ToList();
     }
 
     public async Task<bool> PingAsync()

@@ -81,8 +81,9 @@ public class LevelArtTests(PaintedLevel painted) : IClassFixture<PaintedLevel>
         var differing = 0;
         var w = art.StarFilled.Source.Width;
         var h = art.StarFilled.Source.Height;
-        for (var y = h / 2 - 12; y < h / 2 + 12; y++)
-            for (var x = w / 2 - 12; x < w / 2 + 12; x++)
+        // The star's heart: the middle 12 × 12 canvas pixels.
+        for (var y = h / 2 - 6; y < h / 2 + 6; y++)
+            for (var x = w / 2 - 6; x < w / 2 + 6; x++)
             {
                 var filled = Pixel(art.StarFilled, x, y);
                 var empty = Pixel(art.StarEmpty, x, y);
@@ -91,9 +92,9 @@ public class LevelArtTests(PaintedLevel painted) : IClassFixture<PaintedLevel>
                 if (Math.Abs(filled.r - empty.r) + Math.Abs(filled.g - empty.g) + Math.Abs(filled.b - empty.b) > 60) differing++;
             }
 
-        gold.ShouldBeGreaterThan(24 * 24 * 8 / 10, "the filled star's heart should be gold");
-        greyBlue.ShouldBeGreaterThan(24 * 24 * 8 / 10, "the empty star's heart should be a soft grey-blue");
-        differing.ShouldBe(24 * 24);
+        gold.ShouldBeGreaterThan(12 * 12 * 8 / 10, "the filled star's heart should be gold");
+        greyBlue.ShouldBeGreaterThan(12 * 12 * 8 / 10, "the empty star's heart should be a soft grey-blue");
+        differing.ShouldBe(12 * 12);
         art.StarFilled.Source.Width.ShouldBe(art.StarEmpty.Source.Width);
         art.StarFilled.Source.Height.ShouldBe(art.StarEmpty.Source.Height);
     }
@@ -133,8 +134,9 @@ public class LevelArtTests(PaintedLevel painted) : IClassFixture<PaintedLevel>
     {
         var ribbon = art.TitleRibbon;
 
-        ribbon.Width.ShouldBe(920);
-        ribbon.Height.ShouldBe(220);
+        // Painted at the size it is shown.
+        ribbon.Width.ShouldBe(460);
+        ribbon.Height.ShouldBe(110);
         art.UiPages.ShouldNotContain(ribbon);
         At(ribbon, 0, 0).a.ShouldBe((byte)0);
         // The room for words lies on the band, which is orange all over it.

@@ -37,6 +37,22 @@ public class RepaintTests
     }
 
     [Fact]
+    public void A_pause_panel_in_the_last_ten_seconds_draws_no_frame_for_a_second()
+    {
+        using var level = new LevelOne(text: new FlatText()).UntilPlay();
+        level.Host.RunUntil(() => level.Scene.Find("finalcount")?.activeInHierarchy == true, 60);
+        level.Scene.Find("finalcount")!.activeInHierarchy.ShouldBeTrue("the last ten seconds are counted big");
+        level.Host.Press(Key.Escape);
+        level.Shown("paused").ShouldBeTrue();
+        var frames = new DrawnFrames(level.Host);
+        frames.Next();
+        level.Host.Run(0.5);
+        frames.Next();
+
+        frames.Count(OneSecond).ShouldBe(0);
+    }
+
+    [Fact]
     public void The_key_hint_glow_pulses_through_the_opening_lesson_while_time_stands()
     {
         using var level = new LevelOne(tutorialSeen: false, text: new FlatText());

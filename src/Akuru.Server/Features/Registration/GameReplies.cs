@@ -20,5 +20,5 @@ public static class GameReplies
                 Description = description,
                 Response = userId == null ? null : new RegisteredUser { UserId = userId },
             },
-        }, statusCode: code);
+        }, Hosting.ServerJson.Default.RegistrationReply, statusCode: code);
 }

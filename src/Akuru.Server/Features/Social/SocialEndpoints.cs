@@ -105,7 +105,7 @@ public static partial class SocialEndpoints
             };
             if (value != null) reply[field] = value;
         }
-        return Results.Json(reply);
+        return Results.Json(reply, ServerJson.Default.DictionaryStringString);
     }
 
     private static async Task<IResult> Scores(HttpContext http, LeaderboardStore store)
@@ -114,7 +114,7 @@ public static partial class SocialEndpoints
         var limit = LimitPattern().Match(http.Request.Query["fields"].ToString()) is { Success: true } m
             && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Math.Clamp(n, 1, 100) : 30;
         var rows = await store.TotalsAsync(limit);
-        return Results.Json(new { data = rows.Select(r => new { score = r.Score, user = new { id = r.SocialId, name = Pages.DisplayName.Clean(r.Name) } }) });
+        return Results.Json(new ScoresReply([.. rows.Select(r => new ScoreEntry(r.Score, new ScoreUser(r.SocialId, Pages.DisplayName.Clean(r.Name))))]), ServerJson.Default.ScoresReply);
     }
 
     private static async Task<IResult> Picture(string id, HttpRequest request, LeaderboardStore store)
@@ -137,7 +137,7 @@ public static partial class SocialEndpoints
         var message = Forms.One(form, "message", 500) ?? "";
         var to = Forms.One(form, "to", 1000) ?? "";
         var id = await store.AddAppRequestAsync(account.Id, message, to, settings.MostAppRequestsPerAccount, TimeSpan.FromDays(settings.AppRequestDays));
-        return Results.Json(new { request = id.ToString(CultureInfo.InvariantCulture), to = to.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) });
+        return Results.Json(new AppRequestReply(id.ToString(CultureInfo.InvariantCulture), to.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)), ServerJson.Default.AppRequestReply);
     }
 
     private static async Task<IResult> Issue(AccountRow account, LeaderboardStore store, ServerSettings settings, TimeProvider clock, int status)
@@ -145,13 +145,7 @@ public static partial class SocialEndpoints
         var token = AccessTokens.New();
         var lifetime = TimeSpan.FromDays(settings.TokenDays);
         await store.AddTokenAsync(AccessTokens.HashOf(token), account.Id, clock.GetUtcNow() + lifetime, settings.MostTokensPerAccount);
-        return Results.Json(new
-        {
-            access_token = token,
-            token_type = "bearer",
-            expires_in = (long)lifetime.TotalSeconds,
-            id = account.SocialId,
-        }, statusCode: status);
+        return Results.Json(new TokenReply(token, "bearer", (long)lifetime.TotalSeconds, account.SocialId), ServerJson.Default.TokenReply, statusCode: status);
     }
 
     private static async Task<AccountRow?> AccountAsync(HttpContext http, LeaderboardStore store) =>
@@ -172,7 +166,7 @@ public static partial class SocialEndpoints
         return e != null && EmailPattern().IsMatch(e) ? e : null;
     }
 
-    private static IResult Error(int status, string message) => Results.Json(new { error = new { message, code = status } }, statusCode: status);
+    private static IResult Error(int status, string message) => Results.Json(new ErrorReply(new ErrorDetail(message, status)), ServerJson.Default.ErrorReply, statusCode: status);
 
     [GeneratedRegex(@"^[^@\s]+@[^@\s]+\.[^@\s]+$")]
     private static partial Regex EmailPattern();
