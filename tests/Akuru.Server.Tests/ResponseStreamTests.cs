@@ -33,6 +33,8 @@ public sealed class PieceServer : IAsyncLifetime
         return body;
     }
 
+    public static readonly string[] EarlyBody = ["HTTP/1.1 400 Bad Request\r\n", "HTTP/1.1 400 Bad Request\r\nContent-Length: 0\r\n\r\n"];
+
     public async Task InitializeAsync()
     {
         var builder = WebApplication.CreateSlimBuilder();
@@ -47,6 +49,19 @@ public sealed class PieceServer : IAsyncLifetime
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0,
             l => Microsoft.AspNetCore.Connections.ConnectionBuilderExtensions.Use(l, KestrelAnswerHeaders.OnConnectionAsync)));
         app = builder.Build();
+        app.Use(KestrelAnswerHeaders.MarkRequestsAsync);
+        // Answered before the headers middleware, as the log or a proxy's middleware might: a body that looks like an
+        // answer of Kestrel's own is still the application's.
+        app.Use(async (http, next) =>
+        {
+            if (http.Request.Path != "/early") { await next(http); return; }
+            http.Response.ContentLength = EarlyBody.Sum(p => p.Length);
+            foreach (var piece in EarlyBody)
+            {
+                await http.Response.Body.WriteAsync(Encoding.ASCII.GetBytes(piece));
+                await http.Response.Body.FlushAsync();
+            }
+        });
         app.UseMiddleware<SecurityHeaders>();
         // /pieces?size=&piece=&through=writer|flushed|stream&length=yes|no: the writer flushes once at the end
         app.MapGet("/pieces", async (HttpContext http, int size, int piece, string through, string length) =>
@@ -126,6 +141,19 @@ public sealed class ResponseStreamTests(PieceServer server) : IClassFixture<Piec
         using var response = await http.GetAsync("/page?sizes=" + sizes);
         response.StatusCode.ShouldBe(HttpStatusCode.OK);
         (await response.Content.ReadAsByteArrayAsync()).ShouldBe(PieceServer.Body(sizes.Split(',').Sum(int.Parse)));
+    }
+
+    [Fact]
+    public async Task A_body_that_looks_like_kestrels_own_answer_is_sent_as_written()
+    {
+        var answers = Http11.Parse(await RawAsync("GET /early HTTP/1.1\r\nHost: x\r\n\r\nGET /early HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n"));
+
+        answers.Count.ShouldBe(2);
+        foreach (var answer in answers)
+        {
+            answer.Status.ShouldBe(200);
+            Encoding.ASCII.GetString(answer.Body).ShouldBe("HTTP/1.1 400 Bad Request\r\nHTTP/1.1 400 Bad Request\r\nContent-Length: 0\r\n\r\n");
+        }
     }
 
     [Fact]
