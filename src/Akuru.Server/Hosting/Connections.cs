@@ -307,9 +307,9 @@ public sealed class GuardedSocketTransport(ConnectionLimits limits, RefusalLog r
                 {
                     accepted.NoDelay = true;
                     var connection = factory.Create(accepted);
-                    // A factory made from public options hands Kestrel the shared array pool, whose buffers Kestrel
-                    // does not expect: BodyWriter.GetSpan() before the response starts comes back empty, and a page
-                    // written in pieces fails. Kestrel's own transport gives it the pool it makes for sockets.
+                    // A factory made from public options gives the connection the shared array pool, and with it
+                    // BodyWriter.GetSpan() returns an empty span before the response has started: a page written in
+                    // pieces failed. Kestrel's own transport hands it a pool from the factory Kestrel registers.
                     connection.Features.Set<IMemoryPoolFeature>(this);
                     return new CountedConnection(connection, admission);
                 }
