@@ -1,8 +1,10 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Logging;
@@ -188,7 +190,8 @@ internal static class Descriptors
 /// (and counted, not logged one by one), and running out of file descriptors is not a busy loop that ends the
 /// process but a pause: one line in the log, then accepting again as soon as descriptors come back.
 /// </summary>
-public sealed class GuardedSocketTransport(ConnectionLimits limits, RefusalLog refusals, ILoggerFactory logs) : IConnectionListenerFactory, IConnectionListenerFactorySelector
+public sealed class GuardedSocketTransport(ConnectionLimits limits, RefusalLog refusals, ILoggerFactory logs, IMemoryPoolFactory<byte> memoryPools)
+    : IConnectionListenerFactory, IConnectionListenerFactorySelector
 {
     private readonly ILogger log = logs.CreateLogger("Akuru.Server.Connections");
     private ConnectionLimits Limits { get; } = limits;
@@ -220,7 +223,8 @@ public sealed class GuardedSocketTransport(ConnectionLimits limits, RefusalLog r
             log.LogInformation("At most {Total} connections open, {PerClient} from one client (file descriptor limit {Limit})", Limits.Configured, Limits.PerClient, Limits.DescriptorLimit);
         }
         var factory = new SocketConnectionContextFactory(new SocketConnectionFactoryOptions(), logs.CreateLogger("Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets"));
-        return ValueTask.FromResult<IConnectionListener>(new Listener(this, socket, factory));
+        var pool = memoryPools.Create(new MemoryPoolOptions { Owner = "sockets" });
+        return ValueTask.FromResult<IConnectionListener>(new Listener(this, socket, factory, pool));
     }
 
     /// <summary>
@@ -249,8 +253,11 @@ public sealed class GuardedSocketTransport(ConnectionLimits limits, RefusalLog r
         if (Limits.Total < Limits.Configured && last != 0 && Environment.TickCount64 - last > 5 * 60_000) Limits.Restore();
     }
 
-    private sealed class Listener(GuardedSocketTransport transport, Socket socket, SocketConnectionContextFactory factory) : IConnectionListener
+    private sealed class Listener(GuardedSocketTransport transport, Socket socket, SocketConnectionContextFactory factory, MemoryPool<byte> pool)
+        : IConnectionListener, IMemoryPoolFeature
     {
+        MemoryPool<byte> IMemoryPoolFeature.MemoryPool => pool;
+
         public EndPoint EndPoint { get; } = socket.LocalEndPoint!;
 
         public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
@@ -299,7 +306,12 @@ public sealed class GuardedSocketTransport(ConnectionLimits limits, RefusalLog r
                 try
                 {
                     accepted.NoDelay = true;
-                    return new CountedConnection(factory.Create(accepted), admission);
+                    var connection = factory.Create(accepted);
+                    // A factory made from public options gives the connection the shared array pool, and with it
+                    // BodyWriter.GetSpan() returns an empty span before the response has started: a page written in
+                    // pieces failed. Kestrel's own transport hands it a pool from the factory Kestrel registers.
+                    connection.Features.Set<IMemoryPoolFeature>(this);
+                    return new CountedConnection(connection, admission);
                 }
                 catch (Exception e) when (e is SocketException or ObjectDisposedException)
                 {
@@ -319,6 +331,7 @@ public sealed class GuardedSocketTransport(ConnectionLimits limits, RefusalLog r
         {
             socket.Dispose();
             factory.Dispose();
+            pool.Dispose();
             return default;
         }
     }

@@ -183,6 +183,7 @@ public static class LeaderboardHost
         ConfigureKestrel(builder.WebHost, settings);
 
         var app = builder.Build();
+        app.Use(KestrelAnswerHeaders.MarkRequestsAsync);
         // First: the rate limit and the log see the player's address, not the proxy's. With no proxy named the
         // middleware would believe every peer's header, so it is left out.
         app.UseManagement(settings);

@@ -24,11 +24,6 @@ public sealed class SecurityHeaders(RequestDelegate next, ILogger<SecurityHeader
 
     public async Task InvokeAsync(HttpContext http)
     {
-        if (http.Features.Get<KestrelAnswerHeaders>() is { } kestrel)
-        {
-            kestrel.RequestStarted();
-            http.Response.OnCompleted(static state => { ((KestrelAnswerHeaders)state).RequestEnded(); return Task.CompletedTask; }, kestrel);
-        }
         Add(http.Response.Headers);
         try
         {
@@ -55,8 +50,9 @@ public sealed class SecurityHeaders(RequestDelegate next, ILogger<SecurityHeader
 /// Kestrel answers a request it cannot read (a bad request line, a header without a colon, a head or address too
 /// long, an HTTP version it does not speak, a head that came too slowly) by itself, without the application and so
 /// without <see cref="SecurityHeaders"/>. Those answers are written on the connection between two of the
-/// application's requests; this connection middleware holds back what is written then and puts the headers in
-/// after its status line. HTTP/2 frames its answers differently and is passed through as it is.
+/// application's requests (<see cref="MarkRequestsAsync"/> marks them); this connection middleware holds back what
+/// is written then and puts the headers in after its status line. HTTP/2 frames its answers differently and is
+/// passed through as it is.
 /// </summary>
 public sealed class KestrelAnswerHeaders : PipeWriter
 {
@@ -92,13 +88,20 @@ public sealed class KestrelAnswerHeaders : PipeWriter
         }
     }
 
-    internal void RequestStarted()
+    /// <summary>
+    /// The first middleware: marks where the application's requests begin and end, so that nothing the application
+    /// writes, whichever middleware answers it, is ever held back or changed.
+    /// </summary>
+    public static Task MarkRequestsAsync(HttpContext http, RequestDelegate next)
     {
-        Release();
-        between = false;
+        if (http.Features.Get<KestrelAnswerHeaders>() is { } kestrel)
+        {
+            kestrel.Release();
+            kestrel.between = false;
+            http.Response.OnCompleted(static state => { ((KestrelAnswerHeaders)state).between = true; return Task.CompletedTask; }, kestrel);
+        }
+        return next(http);
     }
-
-    internal void RequestEnded() => between = true;
 
     public override Memory<byte> GetMemory(int sizeHint = 0) => between ? held.GetMemory(sizeHint) : inner.GetMemory(sizeHint);
 

@@ -23,21 +23,8 @@ public sealed class Utf8Page : IResult
         http.Response.StatusCode = StatusCodes.Status200OK;
         http.Response.ContentType = "text/html; charset=utf-8";
         http.Response.ContentLength = length;
-        // Copied into one buffer and written at once: one write through the response's pipe, however many pieces.
-        var buffer = ArrayPool<byte>.Shared.Rent((int)length);
-        try
-        {
-            var at = 0;
-            foreach (var piece in pieces)
-            {
-                piece.Span.CopyTo(buffer.AsSpan(at));
-                at += piece.Length;
-            }
-            await http.Response.Body.WriteAsync(buffer.AsMemory(0, at), http.RequestAborted);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
+        var writer = http.Response.BodyWriter;
+        foreach (var piece in pieces) writer.Write(piece.Span);
+        await writer.FlushAsync(http.RequestAborted);
     }
 }
