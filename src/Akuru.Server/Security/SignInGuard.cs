@@ -91,9 +91,9 @@ public sealed class SignInGuard(Database db, TimeProvider clock, SignInGuard.Lim
 
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private sealed record GuardKeys(string Address, string? Account, string? Pair);
+    internal sealed record GuardKeys(string Address, string? Account, string? Pair);
 
-    private sealed class Count
+    internal sealed class Count
     {
         public string Key { get; set; } = "";
         public long Failures { get; set; }
