@@ -45,4 +45,16 @@ public static class UiLanguages
         prefs.SetString(PreferenceKeys.Language, language == UiLanguage.Sinhala ? "si" : "en");
         prefs.Save();
     }
+
+    /// <summary>The language the running game speaks (English when it has no catalogue).</summary>
+    public static UiLanguage Current(GameEngine engine) =>
+        engine.Catalogue is GameCatalogue catalogue ? catalogue.Language : UiLanguage.English;
+
+    /// <summary>Turns to the other language, remembers it, and every label on screen is drawn again in it.</summary>
+    public static void Switch(GameEngine engine)
+    {
+        if (engine.Catalogue is not GameCatalogue catalogue) return;
+        catalogue.Language = catalogue.Language == UiLanguage.Sinhala ? UiLanguage.English : UiLanguage.Sinhala;
+        Remember(engine.Prefs, catalogue.Language);
+    }
 }

@@ -158,7 +158,7 @@ internal static class StartScreenScene
     private static void SoundPanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, Audiobtn buttons, AudioSource click)
     {
         // Waits off the right edge; the sound button slides it in above the button row and out again.
-        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 210);
+        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 255);
         var slide = new AnimationClip("in", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * EaseOut(t)));
         var back = new AnimationClip("out", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * (1 - EaseOut(t))));
         buttons.soundpanel = holder;
@@ -166,19 +166,39 @@ internal static class StartScreenScene
         buttons.downanim = new AnimatorController("sound panel out", back);
         holder.AddComponent(new Animator { unscaledTime = true });
         holder.AddComponent(new PanelSlide());
-        UiKit.Card(scene, holder, "face", 0, 0, look, 120, 310).raycastTarget = false;
-        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -95, shell.MusicOn, 84, sound.musicplay, click);
-        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, 0, shell.SoundOn, 84, sound.soundplay, click);
+        UiKit.Card(scene, holder, "face", 0, 0, look, 120, 400).raycastTarget = false;
+        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -140, shell.MusicOn, 84, sound.musicplay, click);
+        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, -45, shell.SoundOn, 84, sound.soundplay, click);
         (sound.Music, sound.soundss, buttons.Music, buttons.soundss) = (musicButton, soundButton, musicButton, soundButton);
-        HintSwitch(scene, holder, shell, click);
+        HintSwitch(scene, holder, shell, click, 50);
+        LanguageSwitch(scene, holder, look, click, 145);
+    }
+
+    /// <summary>
+    /// The interface language's switch, at the foot of the sound panel. It names the language it switches to, in
+    /// that language, so a player who cannot read the other one still finds their own.
+    /// </summary>
+    private static void LanguageSwitch(Scene scene, GameObject holder, LevelLook look, AudioSource click, float y)
+    {
+        Text? label = null;
+        void Show() => label!.text = Lang.UiLanguages.Current(scene.Engine) == Lang.UiLanguage.Sinhala ? "English" : "සිංහල";
+        var button = UiKit.TextButton(scene, holder, "language", 0, y, look.WideButton, new Vector2(104, 60), "", () =>
+        {
+            Lang.UiLanguages.Switch(scene.Engine);
+            Show();
+        }, click);
+        label = button.GetComponentInChildren<Text>()!;
+        label.verbatim = true;
+        label.shrinkToFit = true;
+        Show();
     }
 
     /// <summary>The next-key hint's switch, under the sound switches; its picture follows the stored switch.</summary>
-    private static void HintSwitch(Scene scene, GameObject holder, ShellLook shell, AudioSource click)
+    private static void HintSwitch(Scene scene, GameObject holder, ShellLook shell, AudioSource click, float y)
     {
         Button? hint = null;
         void Show(bool on) => hint!.sprite = on ? shell.HintOn : shell.HintOff;
-        hint = UiKit.IconButton(scene, holder, "keyHint", 0, 95, shell.HintOn, 84, () => Show(Input.KeyHint.Toggle(scene.Engine.Prefs)), click);
+        hint = UiKit.IconButton(scene, holder, "keyHint", 0, y, shell.HintOn, 84, () => Show(Input.KeyHint.Toggle(scene.Engine.Prefs)), click);
         Show(Input.KeyHint.IsOn(scene.Engine.Prefs));
     }
 
