@@ -174,7 +174,9 @@ public sealed class InputField : Graphic, IFrameUpdated
     {
         var rect = Rect;
         EmitSprite(list, background ?? context.White, rect, color);
-        var shown = value.Length > 0 ? (masked ? new string('\u2022', value.Length) : value) : placeholder;
+        // What the player typed is drawn as typed; only the field's own hint is in the player's language.
+        var shown = value.Length > 0 ? (masked ? new string('\u2022', value.Length) : value)
+            : context.Engine.Catalogue?.Translate(placeholder) ?? placeholder;
         var textColour = value.Length > 0 ? textColor : textColor.WithAlpha(0.45f);
         float textRight = rect.X + 16;
         if (shown.Length > 0)

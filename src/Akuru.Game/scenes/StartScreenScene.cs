@@ -37,7 +37,10 @@ internal static class StartScreenScene
         // A player who signed in before is signed in again and, without a player id yet, registered.
         scene.Add(new GameObject(nameof(Online.FBtextScript))).AddComponent(new Online.FBtextScript());
         script.welcome = Greeting(scene, canvas, look);
-        script.version = UiKit.Label(scene, canvas, "version", 560, 1006, "", 16, UiKit.Navy.WithAlpha(0.7f), width: 140).gameObject;
+        var version = UiKit.Label(scene, canvas, "version", 520, 1006, "", 16, UiKit.Navy.WithAlpha(0.7f), width: 140);
+        // Kept inside the screen's right edge however long the words before the number are.
+        version.alignment = TextAlign.Right;
+        script.version = version.gameObject;
 
         var play = UiKit.TextButton(scene, canvas, "play", 300, 470, look.WideButton, new Vector2(280, 90), "Play", script.playbutton, click);
         UiKit.Animate(play.gameObject, UiKit.Pulse("play", 1.6f, 0.03f));
@@ -158,7 +161,7 @@ internal static class StartScreenScene
     private static void SoundPanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, Audiobtn buttons, AudioSource click)
     {
         // Waits off the right edge; the sound button slides it in above the button row and out again.
-        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 255);
+        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 235);
         var slide = new AnimationClip("in", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * EaseOut(t)));
         var back = new AnimationClip("out", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * (1 - EaseOut(t))));
         buttons.soundpanel = holder;
@@ -166,12 +169,12 @@ internal static class StartScreenScene
         buttons.downanim = new AnimatorController("sound panel out", back);
         holder.AddComponent(new Animator { unscaledTime = true });
         holder.AddComponent(new PanelSlide());
-        UiKit.Card(scene, holder, "face", 0, 0, look, 120, 400).raycastTarget = false;
-        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -140, shell.MusicOn, 84, sound.musicplay, click);
-        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, -45, shell.SoundOn, 84, sound.soundplay, click);
+        UiKit.Card(scene, holder, "face", 0, 0, look, 120, 370).raycastTarget = false;
+        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -128, shell.MusicOn, 84, sound.musicplay, click);
+        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, -40, shell.SoundOn, 84, sound.soundplay, click);
         (sound.Music, sound.soundss, buttons.Music, buttons.soundss) = (musicButton, soundButton, musicButton, soundButton);
-        HintSwitch(scene, holder, shell, click, 50);
-        LanguageSwitch(scene, holder, look, click, 145);
+        HintSwitch(scene, holder, shell, click, 48);
+        LanguageSwitch(scene, holder, look, click, 134);
     }
 
     /// <summary>

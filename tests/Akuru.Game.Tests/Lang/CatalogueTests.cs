@@ -44,7 +44,7 @@ public class CatalogueTests
     [InlineData("ද 0%   ව new   එ new", "ද 0%   ව අලුත්   එ අලුත්")]
     [InlineData("F2: Wijesekara keys on", "F2: විජේසේකර යතුරු තියෙනවා")]
     [InlineData("Welcome back, Nimal", "ආයෙත් ආවට සතුටුයි, Nimal")]
-    [InlineData("type ⇧T a", "ටයිප් කරන්න ⇧T a")]
+    [InlineData("type ⇧T a", "⇧T a ඔබන්න")]
     // Data is drawn as it is: numbers, letters, key legends, letters' names, addresses, unknown words.
     [InlineData("1250", "1250")]
     [InlineData("ක්‍ෂ", "ක්‍ෂ")]
