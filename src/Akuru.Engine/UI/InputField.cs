@@ -188,8 +188,10 @@ public sealed class InputField : Graphic, IFrameUpdated
                 shownText = shown;
             }
             var sprite = shownSprite;
-            var w = sprite.Size.X;
-            var h = sprite.Size.Y;
+            // The hint fits inside the field, however long it runs in the player's language.
+            var fit = value.Length == 0 ? Math.Min(1f, (rect.Width - 24) / sprite.Size.X) : 1f;
+            var w = sprite.Size.X * fit;
+            var h = sprite.Size.Y * fit;
             var x = rect.Center.X - w / 2;
             EmitSprite(list, sprite, new RectF(x, rect.Center.Y - h / 2, w, h), textColour);
             // An empty field shows its caret before the placeholder, not through it.
