@@ -89,7 +89,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
         graphics.ApplyChanges();
         WindowIcon.Set(Window.Handle, engine.TextRasterizer, engine.Log);
 
-        input = new InputAdapter(Window, engine.Input) { HostKey = HostKey };
+        input = new InputAdapter(Window, engine.Input) { HostKey = HostKey, Presses = new MouseButtonWatch(engine.Log) };
         windowEvents = new WindowEvents(engine.Log);
         base.Initialize();
     }
@@ -251,6 +251,7 @@ public sealed class AkuruGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         windowEvents?.Dispose();
+        input?.Presses?.Dispose();
         renderer?.Dispose();
         base.UnloadContent();
     }

@@ -10,6 +10,24 @@ public static class DesktopServices
 
     private static LogFile? logFile;
 
+    /// <summary>
+    /// Why the game's folders cannot be had (no usable home folder), or null. Playing needs the data and the log's
+    /// folder; the stats need only the data.
+    /// </summary>
+    public static string? FolderProblem(bool forPlay)
+    {
+        try
+        {
+            _ = XdgFolders.Data;
+            if (forPlay) _ = XdgFolders.State;
+            return null;
+        }
+        catch (Akuru.Shared.HomeFolderMissingException e)
+        {
+            return $"{e.Message}; {XdgFolders.HomeHint}";
+        }
+    }
+
     public static Log CreateLog()
     {
         var log = new Log();

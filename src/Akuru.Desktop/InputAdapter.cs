@@ -27,6 +27,9 @@ public sealed class InputAdapter
     /// <summary>Raised once per fresh press, before the engine hears of it; the host keeps keys such as F11 for itself.</summary>
     public Func<Xna.Keys, bool>? HostKey { get; set; }
 
+    /// <summary>Every press of the left button as it happened; without it, a fresh press is looked for once a frame.</summary>
+    public MouseButtonWatch? Presses { get; set; }
+
     public KeyModifiers Modifiers
     {
         get
@@ -87,8 +90,16 @@ public sealed class InputAdapter
         {
             var point = box.ToCanvas(mouse.X, mouse.Y);
             input.MoveMouse(point);
-            if (leftDown && !leftWasDown && box.Contains(mouse.X, mouse.Y)) input.Click(point);
+            if (Presses is { Watching: true } watch)
+            {
+                foreach (var (x, y) in watch.TakePresses())
+                    if (box.Contains(x, y)) input.Click(box.ToCanvas(x, y));
+                input.MoveMouse(point);
+            }
+            else if (leftDown && !leftWasDown && box.Contains(mouse.X, mouse.Y)) input.Click(point);
         }
+        // A press while the window was not ours is not a click on the game.
+        else foreach (var _ in Presses?.TakePresses() ?? []) { }
         leftWasDown = leftDown;
     }
 }

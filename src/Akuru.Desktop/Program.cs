@@ -19,7 +19,13 @@ if (options.Version)
     return 0;
 }
 if (options.IconFolder != null) return IconFiles.Write(options.IconFolder);
-if (options.Stats) return StatsCommand.Print(options.Json, Console.Out, Console.Error);
+// Nothing may land in whatever folder the game was started from.
+if (DesktopServices.FolderProblem(forPlay: !options.Stats) is { } folders)
+{
+    Console.Error.WriteLine($"akuru: {folders}");
+    return 1;
+}
+if (options.Stats) return StatsCommand.Print(options.Csv ? StatsFormat.Csv : options.Json ? StatsFormat.Json : StatsFormat.Table, Console.Out, Console.Error);
 
 using var instance = InstanceLock.Claim(XdgFolders.Data);
 if (instance == null) return 1;
@@ -35,7 +41,7 @@ try
     settings = Akuru.Platform.GameSettings.Load(log: log);
     DesktopServices.UseLogLevel(settings, log);
     assets = ProceduralAssets.MakeSplashFirst(services.TextRasterizer!);
-    engine = GameBoot.Create(services, assets, settings.Cipher);
+    engine = GameBoot.CreateGuarded(services, assets, settings.Cipher);
     Akuru.Game.Ads.AdServices.UseHouseAds(engine, Akuru.Platform.Ads.AdsSettings.From(settings, log));
     Akuru.Game.Shell.ShellServices.Configure(keyboardSite: settings.KeyboardSite, speakLetters: settings.SpeakLetters(log));
 }

@@ -50,7 +50,7 @@ public sealed class CommandLineTests(BuiltGame game)
         using var run = GameRun.WithoutDisplay(game, "--help");
 
         run.WaitForExit(Limit).ShouldBe(0, run.Output);
-        foreach (var option in new[] { "--scene", "--seed", "--capture", "--seconds", "--stats", "--json", "--help", "--version", "--write-icons" })
+        foreach (var option in new[] { "--scene", "--seed", "--capture", "--seconds", "--stats", "--json", "--csv", "--help", "--version", "--write-icons" })
             run.StdOut.ShouldContain(option);
     }
 

@@ -52,7 +52,11 @@ public sealed class GameRun : IDisposable
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
-        foreach (var (k, v) in env ?? new Dictionary<string, string>()) start.Environment[k] = v;
+        foreach (var (k, v) in env ?? new Dictionary<string, string>())
+        {
+            if (v.Length == 0) start.Environment.Remove(k);
+            else start.Environment[k] = v;
+        }
 
         process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
         process.OutputDataReceived += (_, e) =>
@@ -94,6 +98,13 @@ public sealed class GameRun : IDisposable
     /// <summary>Starts the game with no display in a home the test has filled; disposing deletes it.</summary>
     public static GameRun WithoutDisplayInHome(BuiltGame game, string home, params string[] args) =>
         new(game, args, virtualDisplay: false, withDisplay: false, home: home);
+
+    /// <summary>Starts the game with no display and extra environment, given home-relative where it names files; an empty value unsets.</summary>
+    public static GameRun WithoutDisplay(BuiltGame game, Func<string, IReadOnlyDictionary<string, string>> env, params string[] args)
+    {
+        var home = Directory.CreateTempSubdirectory("akuru-e2e-").FullName;
+        return new(game, args, virtualDisplay: false, withDisplay: false, env(home), home);
+    }
 
     /// <summary>Starts the game with no display at all.</summary>
     public static GameRun WithoutDisplay(BuiltGame game, params string[] args) => new(game, args, virtualDisplay: false, withDisplay: false);

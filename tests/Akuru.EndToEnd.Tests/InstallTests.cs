@@ -78,12 +78,15 @@ public sealed class InstallTests(BuiltGame game) : IDisposable
         // The home has a space in it, so the launcher's path must come quoted.
         entry.ShouldContain($"Exec=\"{Launcher}\"");
 
-        foreach (var size in new[] { 48, 128, 256 })
+        foreach (var size in new[] { 16, 24, 32, 48, 64, 128, 256 })
         {
             var icon = Path.Combine(DataHome, "icons", "hicolor", $"{size}x{size}", "apps", "akuru.png");
             PngSize(icon).ShouldBe((size, size), icon);
-            PngReader.Load(icon).DistinctColours().ShouldBeGreaterThan(100, "a painted icon, not a flat square");
+            PngReader.Load(icon).DistinctColours().ShouldBeGreaterThan(Math.Min(100, size * size / 8), "a painted icon, not a flat square");
         }
+        File.ReadAllText(Path.Combine(DataHome, "icons", "hicolor", "scalable", "apps", "akuru.svg")).ShouldContain("<svg");
+        File.ReadAllText(Path.Combine(HomeDir, ".local", "share", "man", "man6", "akuru.6")).ShouldStartWith(".TH AKURU 6");
+        File.ReadAllText(Path.Combine(ProgramDir, "THIRD-PARTY-NOTICES")).ShouldContain("OpenAL Soft");
 
         // The game's own settings, not the leaderboard server's that sit in a project it builds on.
         File.ReadAllText(Path.Combine(ProgramDir, "appsettings.json")).ShouldContain("\"Voice\"");

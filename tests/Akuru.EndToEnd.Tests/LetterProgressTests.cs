@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Akuru.EndToEnd.Tests;
@@ -87,8 +88,29 @@ public sealed class LetterProgressTests(BuiltGame game)
         run.WaitForExit(Limit).ShouldBe(0, run.Output);
         var lines = run.StdOut.TrimEnd().Split('\n');
         lines.Length.ShouldBe(3);
-        lines[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).ShouldBe(["letter", "name", "pops", "escapes", "mistakes", "accuracy", "median", "ms", "known"]);
-        lines[2].Split(' ', StringSplitOptions.RemoveEmptyEntries).ShouldBe(["ක", "ka", "3", "1", "2", "50", "%", "900", "no"]);
+        lines[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).ShouldBe(["letter", "name", "pops", "escapes", "mistakes", "accuracy", "median", "ms", "known", "review"]);
+        lines[2].Split(' ', StringSplitOptions.RemoveEmptyEntries).ShouldBe(["ක", "ka", "3", "1", "2", "50", "%", "900", "no", "-"]);
+    }
+
+    [Fact]
+    public void Stats_as_csv_give_every_course_letter_its_totals_and_a_row_for_each_day_played()
+    {
+        const string withHistory = """
+            {"version": 1, "letters": [
+              {"letter": "ද", "pops": 20, "escapes": 0, "mistakes": 0, "pop_ms": [800], "recent": "PPPPPPPPPPPPPPPPPPPP",
+               "days": [["2026-12-01", 12, 0, 0, 900], ["2026-12-02", 8, 0, 0, 700]], "review": {"step": 0, "due": "2026-12-03"},
+               "heard_pops": 2, "heard_misses": 1}
+            ]}
+            """;
+        using var run = GameRun.WithoutDisplayIn(Home(withHistory), game, "--stats", "--csv");
+        run.WaitForExit(Limit).ShouldBe(0, run.Output);
+        var lines = run.StdOut.TrimEnd().Split('\n');
+        lines[0].ShouldBe("letter,name,traditional_name,status,review_due,day,pops,escapes,mistakes,accuracy,median_ms,heard_pops,heard_misses");
+        lines[1].ShouldBe("ද,da,dayanna,known,2026-12-03,all,20,0,0,1,800,2,1");
+        lines[2].ShouldBe("ද,da,dayanna,,,2026-12-01,12,0,0,1,900,,");
+        lines[3].ShouldBe("ද,da,dayanna,,,2026-12-02,8,0,0,1,700,,");
+        lines[4].ShouldBe("ව,va,vayanna,new,,all,0,0,0,,,0,0");
+        lines.Count(l => l.EndsWith(",all,0,0,0,,,0,0", StringComparison.Ordinal)).ShouldBeGreaterThan(20);
     }
 
     [Fact]
@@ -124,8 +146,38 @@ public sealed class LetterProgressTests(BuiltGame game)
         run.StdOut.ShouldBeEmpty();
     }
 
+    [Fact]
+    public void Seeded_damage_to_the_letter_file_never_stops_the_stats_and_keeps_what_comes_before_it()
+    {
+        var random = new Random(19);
+        var original = Encoding.UTF8.GetBytes(TwoLetters);
+        var kaEnds = TwoLetters.IndexOf("},", StringComparison.Ordinal) + 1;
+        for (var n = 0; n < 12; n++)
+        {
+            // A cut, a stray byte, a key written twice or a byte-order mark, each somewhere after ක's record.
+            var at = random.Next(Encoding.UTF8.GetByteCount(TwoLetters[..kaEnds]), original.Length);
+            byte[] damaged = (n % 4) switch
+            {
+                0 => original[..at],
+                1 => [.. original[..at], (byte)"\"{[\\\0"[random.Next(5)], .. original[(at + 1)..]],
+                2 => Encoding.UTF8.GetBytes(TwoLetters.Replace("\"pops\": 0,", "\"pops\": 0, \"pops\": 1e400, \"letter\": \"\\ud800\",", StringComparison.Ordinal)),
+                _ => [0xEF, 0xBB, 0xBF, .. original[..at]],
+            };
+            var home = Home(null);
+            File.WriteAllBytes(BookIn(home), damaged);
+            using var run = GameRun.WithoutDisplayIn(home, game, "--stats", "--json");
+            var why = $"case {n}: {Encoding.UTF8.GetString(damaged)}\n{run.Output}";
+            run.WaitForExit(Limit).ShouldBe(0, why);
+            run.StdErr.ShouldNotContain("Exception", Case.Sensitive, why);
+            Of(Letters(run.StdOut), "ක").GetProperty("pops").GetInt32().ShouldBe(3, why);
+            File.ReadAllBytes(BookIn(home)).ShouldBe(damaged, why);
+        }
+    }
+
     [Theory]
     [InlineData("--json")]
+    [InlineData("--csv")]
+    [InlineData("--stats", "--csv", "--json")]
     [InlineData("--stats", "--scene", "practice")]
     public void Json_needs_stats_and_stats_takes_no_play_options(params string[] args)
     {

@@ -33,6 +33,8 @@ public sealed partial class LevelOneTests(BuiltGame game, ITestOutputHelper outp
         Tools.Run("xdotool", ["windowfocus", "--sync", window], Limit, env).ExitCode.ShouldBe(0);
         first.WaitForLogLine(l => l.Contains("scene \"level_1\" loaded"), Limit).ShouldNotBeNull(first.Output);
 
+        // A fresh home has never finished a level: level 1 opens with the keys tried, three pops, then the level.
+        TryTheKeys(first, env).ShouldBeTrue($"the try-the-keys step never handed over to level 1\n{first.Output}");
         // A fresh home has never seen the tutorial; it notes that it was shown as the character leaves.
         WaitUntil(() => TutorialSeen(first), Limit).ShouldBeTrue($"the tutorial never finished\n{first.Output}");
         var (end, keys) = PlayUntilTheEnd(first, env);
@@ -59,7 +61,7 @@ public sealed partial class LevelOneTests(BuiltGame game, ITestOutputHelper outp
     /// Types level 1's letters in turn until the end is logged: one balloon is up at a time, so some letter of the
     /// ten pops it. Returns the end's log line and how many keys it took.
     /// </summary>
-    private static (string? End, int Keys) PlayUntilTheEnd(GameRun run, IReadOnlyDictionary<string, string?> env)
+    internal static (string? End, int Keys) PlayUntilTheEnd(GameRun run, IReadOnlyDictionary<string, string?> env)
     {
         var until = DateTime.UtcNow + PlayLimit;
         var keys = 0;
@@ -72,6 +74,20 @@ public sealed partial class LevelOneTests(BuiltGame game, ITestOutputHelper outp
             Tools.Run("xdotool", ["key", "BackSpace"], Limit, env).ExitCode.ShouldBe(0);
         }
         return (EndLine(run.Log), keys);
+    }
+
+    /// <summary>Types level 1's letters in turn until the try-the-keys step hands over to the level itself.</summary>
+    private static bool TryTheKeys(GameRun run, IReadOnlyDictionary<string, string?> env)
+    {
+        var until = DateTime.UtcNow + PlayLimit;
+        for (var k = 0; DateTime.UtcNow < until && !run.HasExited; k++)
+        {
+            if (run.Log.Contains("keys tried; level 1 begins")) return true;
+            Tools.Run("xdotool", ["type", "--delay", "30", LetterKeys[k % LetterKeys.Length]], Limit, env).ExitCode.ShouldBe(0);
+            Thread.Sleep(250);
+            Tools.Run("xdotool", ["key", "BackSpace"], Limit, env).ExitCode.ShouldBe(0);
+        }
+        return run.Log.Contains("keys tried; level 1 begins");
     }
 
     private static string? EndLine(string log) =>
@@ -89,7 +105,7 @@ public sealed partial class LevelOneTests(BuiltGame game, ITestOutputHelper outp
 
     private static string? StoredBest(GameRun run) => Preferences(run)?["texts"]?[BestKey]?.GetValue<string>();
 
-    private static bool TutorialSeen(GameRun run) => Preferences(run)?["ints"]?["howplay"]?.GetValue<int>() == 1;
+    internal static bool TutorialSeen(GameRun run) => Preferences(run)?["ints"]?["howplay"]?.GetValue<int>() == 1;
 
     private static JsonNode? Preferences(GameRun run)
     {
@@ -103,7 +119,7 @@ public sealed partial class LevelOneTests(BuiltGame game, ITestOutputHelper outp
         }
     }
 
-    private static bool WaitUntil(Func<bool> condition, TimeSpan limit)
+    internal static bool WaitUntil(Func<bool> condition, TimeSpan limit)
     {
         var until = DateTime.UtcNow + limit;
         while (!condition())

@@ -61,6 +61,44 @@ public sealed class HostingTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_embedded_database_and_its_wal_and_shm_files_are_for_their_owner_alone(bool leftReadableBefore)
+    {
+        var folder = Directory.CreateTempSubdirectory("akuru-private-").FullName;
+        var file = Path.Combine(folder, "leaderboard.db");
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        try
+        {
+            if (leftReadableBefore)
+            {
+                await using (await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = TestServer.Keys, DataFolder = folder })) { }
+                Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+                File.SetUnixFileMode(file, ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            }
+            await using (var server = await LeaderboardHost.StartAsync(new LeaderboardHostOptions { Settings = TestServer.Keys, DataFolder = folder }))
+            {
+                (await new SocialClient(new HttpClient(), server.BaseAddress).SignUpAsync("Private", "Player", "private@example.lk", "long enough", [])).Token.ShouldNotBeNull();
+                // SQLite drops the -wal and -shm files when its last connection closes (other tests clear the pools):
+                // one held open here keeps them, made as SQLite makes them.
+                await using var held = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+                await held.OpenAsync();
+                await Dapper.SqlMapper.ExecuteScalarAsync<long>(held, "SELECT COUNT(*) FROM accounts");
+                foreach (var path in new[] { file, file + "-wal", file + "-shm" })
+                {
+                    File.Exists(path).ShouldBeTrue(path);
+                    File.GetUnixFileMode(path).ShouldBe(ownerOnly, path);
+                }
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task Stopping_the_server_keeps_every_save_it_answered()
     {

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.RegularExpressions;
+using Akuru.Platform.Online;
 using Akuru.Shared.Leaderboard;
 
 namespace Akuru.Server.Tests;
@@ -83,38 +84,118 @@ public abstract partial class LeaderboardContract
     }
 
     [SkippableFact]
-    public async Task A_share_link_built_by_the_game_shows_its_result_with_preview_tags()
+    public async Task A_share_link_built_by_the_game_shows_the_players_kept_best_with_preview_tags()
     {
         SkipWithoutDatabase();
-        // A name that looks like more fields, and a score whose cipher text has "+" or "/" in it.
+        var (id, token) = await Server.PlayerAsync("Ann & Bob=1", "&score=999999&user=Eve");
+        (await Server.UploadAsync(id, 3, 2450, token.TokenString)).Status.ShouldBe(200);
+        // A score whose cipher text has "+" or "/" in it.
         SharePayload payload;
         var score = 2450;
-        do payload = new SharePayload("3", (score++).ToString(), "42", "Ann & Bob=1&score=999999&user=Eve");
+        do payload = new SharePayload("3", (score++).ToString(), token.UserId, "Ann & Bob=1 &score=999999&user=Eve");
         while (!Server.Client.EncryptShare(payload).Contains('+') && !Server.Client.EncryptShare(payload).Contains('/'));
 
         var link = Server.Client.ShareLink(payload);
         link.Query.ShouldNotContain("+");
         var page = await Server.PageAsync(link.PathAndQuery);
-        page.ShouldContain("Ann &amp; Bob=1&amp;score=999999&amp;user=Eve");
-        page.ShouldContain(">" + payload.Score + "<");
-        page.ShouldNotContain("999999<");
-        page.ShouldContain("<meta property=\"og:title\" content=\"Ann &amp; Bob");
+        page.ShouldContain("<bdi>Ann &amp; Bob=1 &amp;score=999999&amp;user=Eve</bdi>");
+        page.ShouldContain(">2450<");
+        page.ShouldContain("<meta property=\"og:title\" content=\"Level 3: 2450 points in Akuru\">");
         page.ShouldContain("og:description");
-        page.ShouldContain("/social/graph/42/picture");
+        page.ShouldContain($"/social/graph/{token.UserId}/picture");
+    }
+
+    public static TheoryData<string, string> ForgedShares => new()
+    {
+        // the user id the link names ("own": a real player with a kept best on level 4; "none": a player who kept none), and the level
+        { "own", "4" }, { "own", "5" }, { "none", "4" }, { "12345678", "4" }, { "", "4" }, { "own", "21" },
+    };
+
+    /// <summary>Anyone can make a share link (the payload key ships with the game): a page shows only what the server keeps.</summary>
+    [SkippableTheory]
+    [MemberData(nameof(ForgedShares))]
+    public async Task A_forged_share_link_shows_nothing_of_what_it_says(string user, string level)
+    {
+        SkipWithoutDatabase();
+        var (id, token) = await Server.PlayerAsync("Kept", "Name");
+        (await Server.UploadAsync(id, 4, 3200, token.TokenString)).Status.ShouldBe(200);
+        var (_, idle) = await Server.PlayerAsync("Never", "Played");
+        var userId = user switch { "own" => token.UserId, "none" => idle.UserId, _ => user };
+
+        using var response = await Server.Http.GetAsync(Server.Client.ShareLink(new SharePayload(level, "FREE PRIZE: visit evil.example", userId, "Akuru Team")).PathAndQuery);
+        var page = await response.Content.ReadAsStringAsync();
+        page.ShouldNotContain("FREE PRIZE");
+        page.ShouldNotContain("evil.example");
+        page.ShouldNotContain("Akuru Team");
+        var title = Regex.Match(page, "<title>(.*?)</title>").Groups[1].Value;
+        if (user == "own" && level == "4")
+        {
+            response.StatusCode.ShouldBe(HttpStatusCode.OK);
+            title.ShouldBe("Level 4: 3200 points in Akuru");
+            page.ShouldContain("<bdi>Kept Name</bdi>");
+        }
+        else
+        {
+            title.ShouldBe("Akuru");
+            page.ShouldContain("not on the leaderboard");
+            page.ShouldNotContain("Kept Name");
+        }
     }
 
     [SkippableFact]
     public async Task A_share_link_whose_plus_signs_became_spaces_still_reads()
     {
         SkipWithoutDatabase();
+        var (id, token) = await Server.PlayerAsync("Ravi", "Kumar");
+        Server.Clock.Advance(TimeSpan.FromMinutes(5));
+        (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, 12400, token.TokenString)).Status.ShouldBe(200);
         SharePayload payload;
         var score = 100;
-        do payload = new SharePayload(LeaderboardProtocol.FreeModeLevel.ToString(), (score++).ToString(), "7", "Ravi Kumar");
+        do payload = new SharePayload(LeaderboardProtocol.FreeModeLevel.ToString(), (score++).ToString(), token.UserId, "Ravi Kumar");
         while (!Server.Client.EncryptShare(payload).Contains('+'));
         // An old link with the Base64 as it is: the query's "+" arrives as a space.
         var page = await Server.PageAsync(LeaderboardProtocol.SharePath + "?a=" + Server.Client.EncryptShare(payload));
         page.ShouldContain("Ravi Kumar");
         page.ShouldContain("Free mode");
+        page.ShouldContain(">12400<");
+    }
+
+    public static TheoryData<string, string> ShownNames => new()
+    {
+        // the name registered, the name others see
+        { "\u202Eevil\u202C Perera", "evil Perera" },
+        { "Nimal \u2067Perera\u2069\u200F", "Nimal Perera" },
+        { "\u200B\u200B\u200B", "A player" },
+        { "\u200B \u2060\u3164 \uFEFF", "A player" },
+        { "\u202E", "A player" },
+        { "ශ්\u200Dරී Lanka", "ශ්\u200Dරී Lanka" },
+        { "Tab\tName", "Tab Name" },
+    };
+
+    /// <summary>Names are stored as sent; wherever another player sees one, it is cleaned.</summary>
+    [SkippableTheory]
+    [MemberData(nameof(ShownNames))]
+    public async Task A_name_that_turns_text_around_or_shows_nothing_is_cleaned_where_others_see_it(string sent, string shown)
+    {
+        SkipWithoutDatabase();
+        var token = await Server.SignUpAsync("Shown", "Name");
+        var id = RegistrationReplies.UserIdToStore((await Server.Client.RegisterAsync(sent, "n@example.lk", token.UserId, token.TokenString)).Body).ShouldNotBeNull();
+        (await Server.StoredPlayerAsync(token.UserId)).ShouldNotBeNull().Name.ShouldBe(sent.Trim());
+        (await Server.UploadAsync(id, 16, 7000, token.TokenString)).Status.ShouldBe(200);
+        (await Server.UploadAsync(id, 10, 20000, token.TokenString)).Status.ShouldBe(200); // high enough a total for the score list
+
+        var expected = "<bdi>" + System.Text.Encodings.Web.HtmlEncoder.Default.Encode(shown) + "</bdi>";
+        var board = await Server.PageAsync(LeaderboardProtocol.BoardPath + "?level=16&game_id=1");
+        board.ShouldContain(expected);
+        var share = await Server.PageAsync(Server.Client.ShareLink(new SharePayload("16", "7000", token.UserId, sent)).PathAndQuery);
+        share.ShouldContain(expected);
+        foreach (var page in new[] { board, share })
+            foreach (var invisible in new[] { '\u202E', '\u202C', '\u2067', '\u2069', '\u200F' }) page.ShouldNotContain(invisible.ToString());
+
+        var scores = await Server.Social.GraphAsync("/app/scores?fields=score,user.limit(100)", token);
+        var users = ((List<object?>)scores.ResultDictionary!["data"]!).Cast<IReadOnlyDictionary<string, object?>>()
+            .Select(e => (IReadOnlyDictionary<string, object?>)e["user"]!).ToList();
+        users.Single(u => u["id"] as string == token.UserId)["name"].ShouldBe(shown);
     }
 
     [SkippableTheory]

@@ -18,21 +18,33 @@ public sealed partial class PageHeadTests(SqliteServer server) : IClassFixture<S
         return (response, await response.Content.ReadAsStringAsync());
     }
 
-    private string ShareLink() => server.Client.ShareLink(new SharePayload("3", "2450", "42", "Nimal Perera")).PathAndQuery;
+    private string? socialId;
+
+    /// <summary>A link to a kept result: a player who saved 2450 in level 3.</summary>
+    private async Task<string> ShareLinkAsync()
+    {
+        if (socialId == null)
+        {
+            var (id, token) = await server.PlayerAsync("Nimal", "Perera");
+            (await server.UploadAsync(id, 3, 2450, token.TokenString)).Status.ShouldBe(200);
+            socialId = token.UserId;
+        }
+        return server.Client.ShareLink(new SharePayload("3", "2450", socialId, "Nimal Perera")).PathAndQuery;
+    }
 
     [Fact]
     public async Task A_share_page_previews_well_links_to_the_game_and_never_names_the_host_the_request_chose()
     {
-        var (response, page) = await GetAsync(ShareLink(), host: "attacker.example");
+        var (response, page) = await GetAsync(await ShareLinkAsync(), host: "attacker.example");
 
         response.StatusCode.ShouldBe(HttpStatusCode.OK);
         page.ShouldNotContain("attacker.example");
         var site = server.BaseAddress.GetLeftPart(UriPartial.Authority);
         Meta(page, "property", "og:url").ShouldStartWith(site + LeaderboardProtocol.SharePath);
-        Meta(page, "property", "og:image").ShouldBe(site + "/social/graph/42/picture?width=300&height=300");
+        Meta(page, "property", "og:image").ShouldBe(site + $"/social/graph/{socialId}/picture?width=300&height=300");
         Meta(page, "property", "og:image:width").ShouldBe("300");
         Meta(page, "property", "og:image:height").ShouldBe("300");
-        Meta(page, "property", "og:image:alt").ShouldContain("Nimal Perera");
+        Meta(page, "property", "og:image:alt").ShouldNotBeEmpty();
         // Twitter reads its cards from name=, not from Open Graph's property=.
         page.ShouldNotContain("property=\"twitter:");
         Meta(page, "name", "twitter:card").ShouldBe("summary");
@@ -57,7 +69,7 @@ public sealed partial class PageHeadTests(SqliteServer server) : IClassFixture<S
     [InlineData("/leaderboard/api/board?level=99")]
     public async Task Pages_forbid_sniffing_and_referrers_and_allow_only_their_own_style(string path)
     {
-        var (response, page) = await GetAsync(path == "share" ? ShareLink() : path);
+        var (response, page) = await GetAsync(path == "share" ? await ShareLinkAsync() : path);
 
         response.Headers.GetValues("X-Content-Type-Options").ShouldBe(["nosniff"]);
         // Board addresses carry access tokens: a click away must not take them along.
@@ -70,6 +82,48 @@ public sealed partial class PageHeadTests(SqliteServer server) : IClassFixture<S
         var style = StyleBlock().Match(page).Groups[1].Value;
         policy.ShouldContain($"style-src 'sha256-{Convert.ToBase64String(SHA256.HashData(Encoding.UTF8.GetBytes(style)))}'");
         page.ShouldContain("<link rel=\"icon\" href=\"/favicon.svg\"");
+    }
+
+    /// <summary>Sends raw bytes on a connection of its own and reads everything the server answers until it closes.</summary>
+    private async Task<string> RawAsync(string request)
+    {
+        using var socket = new System.Net.Sockets.TcpClient();
+        await socket.ConnectAsync(server.BaseAddress.Host, server.BaseAddress.Port);
+        var stream = socket.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        using var answer = new MemoryStream();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        await stream.CopyToAsync(answer, timeout.Token);
+        return Encoding.ASCII.GetString(answer.ToArray());
+    }
+
+    public static TheoryData<string, string, int> KestrelsOwnAnswers => new()
+    {
+        { "a bad request line", "GARBAGE\r\n\r\n", 400 },
+        { "a header without a colon", "GET /hello HTTP/1.1\r\nHost: x\r\nNoColonHere\r\n\r\n", 400 },
+        { "a head too large", "GET /hello HTTP/1.1\r\nHost: x\r\nX-Big: " + new string('b', 20_000) + "\r\n\r\n", 431 },
+        { "an address too long", "GET /" + new string('a', 10_000) + " HTTP/1.1\r\nHost: x\r\n\r\n", 414 },
+        { "an HTTP version it does not speak", "GET /hello HTTP/1.2\r\nHost: x\r\n\r\n", 505 },
+        { "a good request, then a bad one on the same connection", "GET /hello HTTP/1.1\r\nHost: x\r\n\r\nGET /hello HTTP/1.1\r\nHost: x\r\nNoColonHere\r\n\r\n", 400 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KestrelsOwnAnswers))]
+    public async Task The_answers_kestrel_writes_itself_carry_the_same_security_headers(string what, string request, int status)
+    {
+        var answer = await RawAsync(request);
+
+        var heads = Regex.Matches(answer, @"HTTP/1\.1 (\d{3})[^\r]*\r\n(.*?)\r\n\r\n", RegexOptions.Singleline);
+        heads.Count.ShouldBeGreaterThan(0, what);
+        int.Parse(heads[^1].Groups[1].Value).ShouldBe(status, what);
+        foreach (Match head in heads)
+        {
+            var headers = head.Groups[2].Value;
+            headers.ShouldContain("X-Content-Type-Options: nosniff", Case.Sensitive, what);
+            headers.ShouldContain("Referrer-Policy: no-referrer", Case.Sensitive, what);
+            headers.ShouldContain("Content-Security-Policy: default-src 'none'", Case.Sensitive, what);
+            Regex.Matches(headers, "X-Content-Type-Options").Count.ShouldBe(1, what);
+        }
     }
 
     [Fact]

@@ -88,6 +88,10 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
         { "a missing cipher password", ["--Cipher:Password="], "AKURU_CIPHER__PASSWORD" },
         { "a play address that is no web address", ["--Server:PlayAddress=javascript:alert(1)"], "Server:PlayAddress" },
         { "a database that cannot be made", ["--Database:SqliteFile=/proc/akuru/board.db"], "/proc/akuru/board.db" },
+        { "a token life past what a clock holds", ["--Accounts:TokenDays=3650000"], "Accounts:TokenDays" },
+        { "a token count past what a number holds", ["--Accounts:MostTokens=1e300"], "Accounts:MostTokens" },
+        { "a PostgreSQL connection string that is one word", ["--Database:PostgresConnection=garbage"], "Database:PostgresConnection" },
+        { "a PostgreSQL port that is no number", ["--Database:PostgresConnection=Host=127.0.0.1;Port=abc;Password=hunter2"], "Port" },
     };
 
     [Theory]
@@ -103,6 +107,52 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
         lines[0].ShouldContain(named);
         (run.Out + run.Err).ShouldNotContain("   at ");
         (run.Out + run.Err).ShouldNotContain("Exception");
+        (run.Out + run.Err).ShouldNotContain("hunter2");
+    }
+
+    [Theory]
+    [InlineData("AKURU_ACCOUNTS__TOKENDAYS", "3650000", "Accounts:TokenDays")]
+    [InlineData("AKURU_DATABASE__POSTGRESCONNECTION", "garbage", "Database:PostgresConnection")]
+    public void A_bad_setting_in_the_environment_is_one_line_and_exit_1(string variable, string value, string named)
+    {
+        var env = Environment();
+        env[variable] = value;
+        var run = Published.Run(server.Program, [], work, env, Limit);
+
+        run.Code.ShouldBe(1, run.Out + run.Err);
+        run.Err.Trim().ShouldStartWith("akuru-server: ");
+        run.Err.Trim().ShouldNotContain("\n");
+        run.Err.ShouldContain(named);
+        (run.Out + run.Err).ShouldNotContain("   at ");
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_every_setting_and_exits_0()
+    {
+        var run = Published.Run(server.Program, ["--help"], work, Environment(), TimeSpan.FromSeconds(20));
+
+        run.Code.ShouldBe(0, run.Err);
+        run.Out.ShouldStartWith("Usage: akuru-server");
+        foreach (var setting in new[] { "Cipher:Password", "Accounts:TokenDays", "Limits:MostConnectionsPerClient", "Server:KnownProxies" })
+            run.Out.ShouldContain(setting);
+        run.Err.ShouldBeEmpty();
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--Accounts:TokenDay=5")]
+    [InlineData("serve")]
+    [InlineData("--urls")]
+    public void An_unknown_option_is_refused_with_exit_2_before_anything_starts(string arg)
+    {
+        var run = Published.Run(server.Program, [arg], work, Environment(), TimeSpan.FromSeconds(20));
+
+        run.Code.ShouldBe(2, run.Out + run.Err);
+        var line = run.Err.Trim();
+        line.ShouldStartWith("akuru-server: ");
+        line.ShouldNotContain("\n");
+        line.ShouldContain("--help");
+        File.Exists(Path.Combine(work, "board.db")).ShouldBeFalse("nothing was started");
     }
 
     [Fact]
@@ -122,6 +172,141 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
         (run.Out + run.Err).ShouldNotContain("   at ");
     }
 
+    /// <summary>The published server with its file descriptors limited to 1024, as a small machine or a unit file might.</summary>
+    private Process StartWithFewDescriptors(int port, System.Collections.Concurrent.ConcurrentQueue<string> log, params string[] settings) =>
+        Published.Start("bash", ["-c", "ulimit -n 1024 && exec \"$0\" \"$@\"", server.Program, "--urls", $"http://127.0.0.1:{port}", .. settings], work, Environment(), log.Enqueue);
+
+    private static async Task<HttpStatusCode?> LiveAsync(int port)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
+        try { return (await http.GetAsync($"http://127.0.0.1:{port}/health/live")).StatusCode; }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return null; }
+    }
+
+    private static async Task WaitUntilLiveAsync(int port, Process process)
+    {
+        for (var tries = 0; tries < 100 && !process.HasExited; tries++)
+        {
+            if (await LiveAsync(port) == HttpStatusCode.OK) return;
+            await Task.Delay(200);
+        }
+        throw new InvalidOperationException("the server did not answer");
+    }
+
+    /// <summary>Idle connections from one loopback address (127.0.0.0/8 is all loopback): each opened within 2 s, or not at all.</summary>
+    private static async Task<List<Socket>> FloodAsync(int port, string from, int count)
+    {
+        var sockets = new List<Socket>();
+        await Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (_, _) =>
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            try
+            {
+                await socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, port), timeout.Token);
+                lock (sockets) sockets.Add(socket);
+            }
+            catch (Exception e) when (e is SocketException or OperationCanceledException)
+            {
+                socket.Dispose();
+            }
+        });
+        return sockets;
+    }
+
+    /// <summary>Whether the server has closed this connection: readable with nothing to read.</summary>
+    private static bool ClosedByServer(Socket socket)
+    {
+        try { return socket.Poll(0, SelectMode.SelectRead) && socket.Available == 0; }
+        catch (SocketException) { return true; }
+    }
+
+    private static async Task<int> StillOpenAfterAsync(IReadOnlyList<Socket> sockets, TimeSpan wait)
+    {
+        await Task.Delay(wait);
+        return sockets.Count(s => !ClosedByServer(s));
+    }
+
+    [Fact]
+    public async Task A_flood_of_idle_connections_is_held_to_the_limits_and_a_fresh_client_is_answered_during_and_after()
+    {
+        var port = FreePort();
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var process = StartWithFewDescriptors(port, log, "--Limits:MostConnectionsPerClient=64", "--Limits:KeepAliveSeconds=2", "--Limits:RequestHeadersSeconds=2");
+        await WaitUntilLiveAsync(port, process);
+        var flood = new List<Socket>();
+        try
+        {
+            foreach (var from in new[] { "127.0.0.2", "127.0.0.3" }) flood.AddRange(await FloodAsync(port, from, 400));
+            flood.Count.ShouldBeGreaterThan(700, "the server takes connections and closes what is past the limits");
+            // 64 a client stay open for now; the rest were closed at once.
+            (await StillOpenAfterAsync(flood, TimeSpan.FromMilliseconds(500))).ShouldBeInRange(100, 128);
+            (await LiveAsync(port)).ShouldBe(HttpStatusCode.OK, "a third client is answered during the flood");
+
+            // Connections that never send a request are closed after the keep-alive time.
+            var open = int.MaxValue;
+            for (var waited = 0; waited < 10 && open > 0; waited++) open = await StillOpenAfterAsync(flood, TimeSpan.FromSeconds(1));
+            open.ShouldBe(0);
+        }
+        finally
+        {
+            foreach (var socket in flood) socket.Dispose();
+        }
+        (await LiveAsync(port)).ShouldBe(HttpStatusCode.OK);
+        process.HasExited.ShouldBeFalse();
+        Published.Terminate(process);
+        process.WaitForExit(30_000).ShouldBeTrue();
+        log.ShouldContain(l => l.Contains("connections from 127.0.0.2 closed at once", StringComparison.Ordinal));
+        log.ShouldContain(l => l.Contains("At most ", StringComparison.Ordinal) && l.Contains("64 from one client (file descriptor limit 1024)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_server_allowed_more_connections_than_descriptors_survives_running_out_and_answers_again()
+    {
+        var port = FreePort();
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var process = StartWithFewDescriptors(port, log, "--Limits:MostConnections=5000", "--Limits:MostConnectionsPerClient=5000");
+        await WaitUntilLiveAsync(port, process);
+        var flood = await FloodAsync(port, "127.0.0.2", 1300);
+        try
+        {
+            await Task.Delay(1000);
+            process.HasExited.ShouldBeFalse("running out of descriptors does not end the server");
+        }
+        finally
+        {
+            foreach (var socket in flood) socket.Dispose();
+        }
+        HttpStatusCode? status = null;
+        for (var tries = 0; tries < 20 && status != HttpStatusCode.OK; tries++)
+        {
+            status = await LiveAsync(port);
+            if (status != HttpStatusCode.OK) await Task.Delay(500);
+        }
+        status.ShouldBe(HttpStatusCode.OK, "descriptors came back, and so did the server");
+        process.HasExited.ShouldBeFalse();
+        Published.Terminate(process);
+        process.WaitForExit(30_000).ShouldBeTrue();
+        log.Count(l => l.Contains("Out of file descriptors", StringComparison.Ordinal)).ShouldBe(1);
+    }
+
+    [Fact]
+    public void With_no_home_folder_and_no_database_file_set_the_server_says_so_and_makes_nothing_where_it_was_started()
+    {
+        var missing = Path.Combine(work, "gone");
+        var env = new Dictionary<string, string?> { ["HOME"] = missing, ["XDG_DATA_HOME"] = null, ["AKURU_DATABASE__SQLITEFILE"] = null, ["ASPNETCORE_URLS"] = null };
+
+        var run = Published.Run(server.Program, ["--urls", $"http://127.0.0.1:{FreePort()}"], work, env, Limit);
+
+        run.Code.ShouldBe(1, run.Out + run.Err);
+        var line = run.Err.Trim();
+        line.ShouldNotContain("\n");
+        line.ShouldStartWith($"akuru-server: the home folder {missing} does not exist");
+        line.ShouldContain("Database:SqliteFile");
+        Directory.EnumerateFileSystemEntries(work).ShouldBeEmpty("nothing lands in the folder it was started from");
+    }
+
     public void Dispose()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
@@ -132,12 +317,12 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
 /// <summary>Runs the published program as a separate process, as an operator's shell or systemd would.</summary>
 internal static class Published
 {
-    public static Process Start(string program, IEnumerable<string> args, string cwd, IReadOnlyDictionary<string, string?> env)
+    public static Process Start(string program, IEnumerable<string> args, string cwd, IReadOnlyDictionary<string, string?> env, Action<string>? line = null)
     {
         var process = Process.Start(Info(program, args, cwd, env)) ?? throw new InvalidOperationException($"could not start {program}");
         // Drained so a chatty log never blocks the server on a full pipe.
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) line?.Invoke(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) line?.Invoke(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;

@@ -83,6 +83,61 @@ public sealed class RefusalTests
         else summaries.ShouldHaveSingleItem().ShouldContain("from 127.0.0.1");
     }
 
+    private static async Task<HttpStatusCode> GetFromAsync(TestServer server, string client)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, Board);
+        request.Headers.Add("X-Forwarded-For", client);
+        using var response = await server.Http.SendAsync(request);
+        return response.StatusCode;
+    }
+
+    [Fact]
+    public async Task Behind_a_named_proxy_one_ipv6_64_is_one_client_however_many_of_its_addresses_it_names()
+    {
+        var server = await TightServerAsync("127.0.0.1; ::1");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var statuses = new System.Collections.Concurrent.ConcurrentBag<HttpStatusCode>();
+        try
+        {
+            await Parallel.ForEachAsync(Enumerable.Range(0, 2000), new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (k, _) =>
+                statuses.Add(await GetFromAsync(server, $"2001:db8:7:7:{k:x}:{k * 7919 % 65536:x}:{k % 13:x}:1")));
+            var seconds = clock.Elapsed.TotalSeconds;
+            // A burst of 5, then 1 a second.
+            statuses.Count(s => s == HttpStatusCode.OK).ShouldBeLessThanOrEqualTo(5 + (int)Math.Ceiling(seconds) + 1);
+            (await GetFromAsync(server, "2001:db8:7:8::1")).ShouldBe(HttpStatusCode.OK, "the next /64 is another client");
+            (await GetFromAsync(server, "203.0.113.9")).ShouldBe(HttpStatusCode.OK);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+        server.LogLines.Where(l => l.Contains(Summary, StringComparison.Ordinal)).ShouldHaveSingleItem().ShouldContain("from 2001:db8:7:7::/64");
+    }
+
+    [Fact]
+    public async Task A_flood_of_answered_requests_from_many_clients_leaves_a_bounded_log_and_the_count_of_the_rest()
+    {
+        var server = await ConfiguredServer.StartAsync(("Server:KnownProxies", "127.0.0.1"));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var statuses = new System.Collections.Concurrent.ConcurrentBag<HttpStatusCode>();
+        double seconds;
+        try
+        {
+            await Parallel.ForEachAsync(Enumerable.Range(0, 3000), new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (k, _) =>
+                statuses.Add(await GetFromAsync(server, $"198.18.{k / 256}.{k % 256}")));
+            seconds = clock.Elapsed.TotalSeconds;
+            statuses.ShouldAllBe(s => s == HttpStatusCode.OK);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+        var logged = server.LogLines.Count(l => l.Contains("GET /leaderboard/api/board 200", StringComparison.Ordinal));
+        logged.ShouldBeLessThanOrEqualTo(50 * ((int)Math.Ceiling(seconds) + 1), "at most 50 request lines a second");
+        server.LogLines.Where(l => l.Contains("were not logged", StringComparison.Ordinal)).ShouldHaveSingleItem()
+            .ShouldContain($"{3000 - logged} requests answered since the last count");
+    }
+
     [Theory]
     [InlineData("proxy.example.lk")]
     [InlineData("10.0.0.1;300.1.1.1")]

@@ -1,3 +1,4 @@
+using Akuru.Platform.Online;
 using Akuru.Shared;
 using Akuru.Shared.Leaderboard;
 
@@ -66,6 +67,48 @@ public abstract partial class LeaderboardContract
         Server.Clock.Advance(TimeSpan.FromSeconds(200));
         (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, 30_000, token.TokenString)).Status.ShouldBe(200);
         (await Server.StoredBestAsync(id, LeaderboardProtocol.FreeModeLevel)).ShouldBe(30_000);
+    }
+
+    /// <summary>An account signed up and registered, with its e-mail for signing in again (another device, or the same one).</summary>
+    private async Task<(string PlayerId, string Email, Platform.Social.AccessToken Token)> PlayerWithEmailAsync()
+    {
+        var email = $"two{Guid.NewGuid():N}@example.lk";
+        var (token, error) = await Server.Social.SignUpAsync("Two", "Devices", email, "long enough", []);
+        token.ShouldNotBeNull(error);
+        var id = RegistrationReplies.UserIdToStore((await Server.Client.RegisterAsync("Two Devices", email, token.UserId, token.TokenString)).Body);
+        return (id.ShouldNotBeNull(), email, token);
+    }
+
+    [SkippableFact]
+    public async Task A_save_from_another_device_leaves_this_devices_free_mode_clock_alone()
+    {
+        SkipWithoutDatabase();
+        var (id, email, first) = await PlayerWithEmailAsync();
+        Server.Clock.Advance(TimeSpan.FromSeconds(600));
+        var second = (await Server.Social.SignInAsync(email, "long enough", [])).Token.ShouldNotBeNull();
+        Server.Clock.Advance(TimeSpan.FromSeconds(100));
+        (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, 5_000, second.TokenString)).Status.ShouldBe(200);
+
+        // 200 s after the other device's save allow 25000; this device's game has run 900 s since its sign-in.
+        Server.Clock.Advance(TimeSpan.FromSeconds(200));
+        (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, 50_000, first.TokenString)).Status.ShouldBe(200);
+        (await Server.StoredBestAsync(id, LeaderboardProtocol.FreeModeLevel)).ShouldBe(50_000);
+        // The other device's clock started again at its own save.
+        (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, 60_000, second.TokenString)).Status.ShouldBe(422);
+    }
+
+    [SkippableFact]
+    public async Task Signing_in_again_in_the_middle_of_a_free_mode_game_keeps_the_games_clock()
+    {
+        SkipWithoutDatabase();
+        var (id, email, _) = await PlayerWithEmailAsync();
+        Server.Clock.Advance(TimeSpan.FromSeconds(400));
+        var again = (await Server.Social.SignInAsync(email, "long enough", [])).Token.ShouldNotBeNull();
+        Server.Clock.Advance(TimeSpan.FromSeconds(200));
+
+        // 200 s since this sign-in would allow 25000; the game has run 600 s since the first.
+        (await Server.UploadAsync(id, LeaderboardProtocol.FreeModeLevel, 50_000, again.TokenString)).Status.ShouldBe(200);
+        (await Server.StoredBestAsync(id, LeaderboardProtocol.FreeModeLevel)).ShouldBe(50_000);
     }
 
     public enum Forgery { WrongPassword, ExpiredToken, OtherPlayersToken, SignedOutToken, MadeUpToken, NotBase64, WrongPadding, NotAPayload, UnknownLevel, MissingQ, MissingToken, WrongHeaders }

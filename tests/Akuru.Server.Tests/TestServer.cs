@@ -57,6 +57,8 @@ public class TestServer : IAsyncLifetime
             ["Accounts:PasswordIterations"] = "1000",
             ["RateLimit:PerSecond"] = "100000",
             ["RateLimit:Burst"] = "100000",
+            // Tests fire hundreds of requests at once from the loopback.
+            ["Limits:MostConnectionsPerClient"] = "100000",
         };
         if (Backend == Backend.Postgres)
         {

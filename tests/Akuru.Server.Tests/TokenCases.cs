@@ -10,8 +10,11 @@ public abstract partial class LeaderboardContract
         return await Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM access_tokens WHERE account_id = @id", new { id = long.Parse(accountId) });
     }
 
-    [SkippableFact]
-    public async Task An_account_keeps_its_ten_newest_tokens_and_a_sign_in_beyond_ends_the_oldest()
+    [SkippableTheory]
+    [InlineData(60)]
+    // Eleven sign-ins within one second share their clock second: the order they were given still decides.
+    [InlineData(0)]
+    public async Task An_account_keeps_its_ten_newest_tokens_and_a_sign_in_beyond_ends_the_oldest(int secondsApart)
     {
         SkipWithoutDatabase();
         var email = $"many{Guid.NewGuid():N}@example.lk";
@@ -19,7 +22,7 @@ public abstract partial class LeaderboardContract
         var tokens = new List<AccessToken> { first! };
         for (var k = 0; k < 11; k++)
         {
-            Server.Clock.Advance(TimeSpan.FromMinutes(1));
+            Server.Clock.Advance(TimeSpan.FromSeconds(secondsApart));
             tokens.Add((await Server.Social.SignInAsync(email, "long enough", [])).Token.ShouldNotBeNull());
         }
         (await TokenRowsAsync(first!.UserId)).ShouldBe(10);
@@ -36,5 +39,41 @@ public abstract partial class LeaderboardContract
         var other = await Server.SignUpAsync("Someone", "Else");
         (await TokenRowsAsync(gone.UserId)).ShouldBe(0);
         (await TokenRowsAsync(other.UserId)).ShouldBe(1);
+    }
+
+    private async Task<long> AppRequestRowsAsync(string accountId)
+    {
+        await using var c = await ((Storage.Database)Server.Services.GetService(typeof(Storage.Database))!).OpenAsync();
+        return await Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM app_requests WHERE account_id = @id", new { id = long.Parse(accountId) });
+    }
+
+    [SkippableFact]
+    public async Task An_account_keeps_its_hundred_newest_app_requests_for_thirty_days()
+    {
+        SkipWithoutDatabase();
+        var sender = await Server.SignUpAsync("Many", "Invites");
+        var other = await Server.SignUpAsync("One", "Invite");
+        (await Server.Social.AppRequestAsync(other, "join me", ["1"])).Error.ShouldBeNull();
+        var long500 = new string('m', 500);
+        var ids = new List<string>();
+        for (var k = 0; k < 120; k++)
+        {
+            var sent = await Server.Social.AppRequestAsync(sender, long500, [new string('9', 999)]);
+            sent.Error.ShouldBeNull();
+            ids.Add(sent.RequestId!);
+        }
+        (await AppRequestRowsAsync(sender.UserId)).ShouldBe(100);
+        (await AppRequestRowsAsync(other.UserId)).ShouldBe(1, "another account's requests are its own");
+        await using (var c = await ((Storage.Database)Server.Services.GetService(typeof(Storage.Database))!).OpenAsync())
+        {
+            var kept = (await Dapper.SqlMapper.QueryAsync<long>(c, "SELECT id FROM app_requests WHERE account_id = @id ORDER BY id", new { id = long.Parse(sender.UserId) })).ToList();
+            kept.ShouldBe(ids.Skip(20).Select(long.Parse).ToList(), "the oldest twenty are the ones ended");
+        }
+
+        // Thirty days on, a new request sweeps every older one, whoever sent it.
+        Server.Clock.Advance(TimeSpan.FromDays(30));
+        (await Server.Social.AppRequestAsync(sender, "again", ["2"])).Error.ShouldBeNull();
+        (await AppRequestRowsAsync(sender.UserId)).ShouldBe(1);
+        (await AppRequestRowsAsync(other.UserId)).ShouldBe(0);
     }
 }

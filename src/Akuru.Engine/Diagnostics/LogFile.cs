@@ -9,14 +9,20 @@ namespace Akuru.Engine;
 /// The log on disk, kept to <see cref="Files"/> files of at most <see cref="MaxBytes"/> each: when a line would
 /// pass the limit, akuru.log becomes akuru.log.1, that becomes .2, and the oldest goes. Each line reaches the
 /// file in one append-mode write, so two writers on the same file interleave whole lines, never parts of them.
+/// Several processes may write one log: each line is written under an advisory lock on the file at the path, and a
+/// writer whose file was rotated away by another goes on in the new one, so no rotation runs twice and no line goes
+/// into a file already dropped.
 /// </summary>
-public sealed partial class LogFile : IDisposable
+public sealed class LogFile : IDisposable
 {
     public const long DefaultMaxBytes = 1024 * 1024;
     public const int DefaultFiles = 3;
 
+    private static readonly TimeSpan BriefLockSpin = TimeSpan.FromMilliseconds(20);
+
     private readonly object gate = new();
     private SafeFileHandle? handle;
+    private bool disposed;
 
     /// <exception cref="IOException">The file cannot be opened for writing.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
@@ -47,6 +53,7 @@ public sealed partial class LogFile : IDisposable
     }
 
     /// <summary>Adds one entry in one write; one longer than a whole file is cut to fit.</summary>
+    /// <exception cref="IOException">The line could not be written (a full disk, a folder taken away).</exception>
     public void Append(string line)
     {
         // A stack trace keeps its lines, indented so that none passes for an entry of its own.
@@ -58,132 +65,171 @@ public sealed partial class LogFile : IDisposable
         }
         lock (gate)
         {
-            ObjectDisposedException.ThrowIf(handle == null, this);
-            var size = RandomAccess.GetLength(handle);
-            if (size > 0 && size + bytes.Length > MaxBytes) Rotate(bytes.Length);
-            WriteWhole(handle!, bytes);
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (OperatingSystem.IsLinux()) AppendShared(bytes);
+            else AppendAlone(bytes);
         }
     }
 
-    private void Rotate(int incoming)
+    private void AppendShared(byte[] bytes)
     {
-        handle!.Dispose();
-        handle = null;
-        // Another writer may have rotated already; its fresh file is the one to go on with.
-        var current = new FileInfo(FilePath);
-        if (!current.Exists || current.Length == 0 || current.Length + incoming <= MaxBytes)
+        // Each retry follows another writer's rotation, which needs a whole file of lines: a few always do.
+        const int tries = 32;
+        for (var attempt = 1; ; attempt++)
         {
-            handle = OpenForAppend(FilePath);
+            handle ??= OpenForAppend(FilePath);
+            var locked = Lock(handle);
+            var last = attempt == tries;
+            // Null where the kernel will not say (statx filtered out in some containers): then one writer is assumed.
+            var mine = Libc.Of(handle);
+            if (!last && mine is { } held && (Libc.Of(FilePath) is not { } atPath || !held.SameFileAs(atPath)))
+            {
+                // Another writer rotated this file away (or it was deleted): the file now at the path is the log.
+                Close();
+                continue;
+            }
+            var size = mine?.Size ?? RandomAccess.GetLength(handle);
+            if (!last && locked && size > 0 && size + bytes.Length > MaxBytes)
+            {
+                Rotate(size);
+                Close();
+                continue;
+            }
+            try
+            {
+                WriteWhole(handle, bytes);
+            }
+            finally
+            {
+                if (locked) Libc.RecordLockWhole(handle, take: false);
+            }
             return;
         }
+    }
+
+    /// <summary>Elsewhere than Linux one writer is assumed; only Linux builds ship.</summary>
+    private void AppendAlone(byte[] bytes)
+    {
+        handle ??= OpenForAppend(FilePath);
+        var size = RandomAccess.GetLength(handle);
+        if (size > 0 && size + bytes.Length > MaxBytes)
+        {
+            Close();
+            Rotate(size);
+            handle = OpenForAppend(FilePath);
+        }
+        RandomAccess.Write(handle, bytes, RandomAccess.GetLength(handle));
+    }
+
+    private static bool Lock(SafeFileHandle fd)
+    {
+        // Held for one write at a time: yielding, not sleeping, catches the moment it is given back.
+        var until = DateTime.UtcNow + BriefLockSpin;
+        var spin = new SpinWait();
+        while (true)
+        {
+            if (Libc.RecordLockWhole(fd, take: true)) return true;
+            var errno = Marshal.GetLastPInvokeError();
+            // No locks here (some network folders): written unlocked.
+            if (errno is not (Libc.EWOULDBLOCK or Libc.EACCES or Libc.EINTR)) return false;
+            if (DateTime.UtcNow > until) break;
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+        // A busy other writer could win every spin: now wait in the kernel's queue. Only a writer stopped in the
+        // middle of one write could hold this up, and only until it goes on or ends.
+        while (true)
+        {
+            if (Libc.RecordLockWhole(fd, take: true, wait: true)) return true;
+            if (Marshal.GetLastPInvokeError() != Libc.EINTR) return false;
+        }
+    }
+
+    /// <summary>
+    /// Shifts the files by one. Runs under the lock of the file at the path, so only one writer rotates it; a step
+    /// that fails leaves the log growing in the same file rather than failing the line.
+    /// </summary>
+    private void Rotate(long size)
+    {
         try
         {
             if (Files == 1)
             {
                 File.Delete(FilePath);
+                return;
             }
-            else
+            for (var n = Files - 1; n >= 2; n--)
             {
-                for (var n = Files - 1; n >= 1; n--)
-                {
-                    var from = n == 1 ? FilePath : $"{FilePath}.{n - 1}";
-                    if (File.Exists(from)) File.Move(from, $"{FilePath}.{n}", overwrite: true);
-                }
-                if (current.Length > MaxBytes) KeepTail($"{FilePath}.1");
+                try { File.Move($"{FilePath}.{n - 1}", $"{FilePath}.{n}", overwrite: true); }
+                catch (FileNotFoundException) { /* not made yet */ }
             }
+            if (size > MaxBytes) KeepTail($"{FilePath}.1");
+            else File.Move(FilePath, $"{FilePath}.1", overwrite: true);
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            handle = OpenForAppend(FilePath);
+            // The log is where this would be said; it goes on in the file it has.
         }
     }
 
     /// <summary>
-    /// Cuts a file that grew past the limit (a log from before the limit was kept) to its newest whole lines.
+    /// Puts the newest whole lines of a file that grew past the limit (a log from before the limit was kept) in
+    /// <paramref name="into"/>, and the file goes.
     /// </summary>
-    private void KeepTail(string path)
+    private void KeepTail(string into)
     {
         byte[] tail;
-        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        using (var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
         {
             stream.Seek(-MaxBytes, SeekOrigin.End);
             tail = new byte[MaxBytes];
             stream.ReadExactly(tail);
         }
         var firstWhole = Array.IndexOf(tail, (byte)'\n') + 1;
-        var temp = path + ".tmp";
+        var temp = into + ".tmp";
         File.WriteAllBytes(temp, tail[firstWhole..]);
-        File.Move(temp, path, overwrite: true);
+        File.Move(temp, into, overwrite: true);
+        File.Delete(FilePath);
+    }
+
+    private void Close()
+    {
+        handle?.Dispose();
+        handle = null;
     }
 
     public void Dispose()
     {
         lock (gate)
         {
-            handle?.Dispose();
-            handle = null;
+            disposed = true;
+            Close();
         }
     }
 
     private static SafeFileHandle OpenForAppend(string path)
     {
         if (!OperatingSystem.IsLinux())
-        {
-            // Elsewhere the runtime's own append mode; only Linux builds ship.
             return File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        }
         // The runtime's FileMode.Append seeks once and then writes at its own offset, so a second writer's lines
         // would be overwritten: O_APPEND makes the kernel put every write at the end.
-        var fd = Native.Open(path, Native.O_WRONLY | Native.O_CREAT | Native.O_APPEND | Native.O_CLOEXEC, Native.Mode0600);
-        if (fd < 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
+        var fd = Libc.Open(path, Libc.O_WRONLY | Libc.O_CREAT | Libc.O_APPEND | Libc.O_CLOEXEC, Libc.Mode0600);
+        if (fd < 0) throw Libc.ErrorFor(path, Marshal.GetLastPInvokeError());
         return new SafeFileHandle((IntPtr)fd, ownsHandle: true);
     }
 
     private static void WriteWhole(SafeFileHandle handle, byte[] bytes)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            RandomAccess.Write(handle, bytes, RandomAccess.GetLength(handle));
-            return;
-        }
         var done = 0;
         while (done < bytes.Length)
         {
-            var n = Native.Write(handle, ref bytes[done], bytes.Length - done);
+            var n = Libc.Write(handle, ref bytes[done], bytes.Length - done);
             if (n < 0)
             {
                 var errno = Marshal.GetLastPInvokeError();
-                if (errno == Native.EINTR) continue;
-                throw ErrorFor("the log", errno);
+                if (errno == Libc.EINTR) continue;
+                throw Libc.ErrorFor("the log", errno);
             }
             done += (int)n;
         }
-    }
-
-    private static Exception ErrorFor(string path, int errno)
-    {
-        var reason = Marshal.GetPInvokeErrorMessage(errno);
-        return errno is Native.EACCES or Native.EPERM or Native.EROFS
-            ? new UnauthorizedAccessException($"{path}: {reason}")
-            : new IOException($"{path}: {reason}", errno);
-    }
-
-    private static partial class Native
-    {
-        public const int O_WRONLY = 0x1;
-        public const int O_CREAT = 0x40;
-        public const int O_APPEND = 0x400;
-        public const int O_CLOEXEC = 0x80000;
-        public const int Mode0600 = 0x180; // the player's own file, like the saves
-        public const int EPERM = 1;
-        public const int EINTR = 4;
-        public const int EACCES = 13;
-        public const int EROFS = 30;
-
-        [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-        public static partial int Open(string path, int flags, int mode);
-
-        [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
-        public static partial nint Write(SafeFileHandle fd, ref byte buffer, nint count);
     }
 }

@@ -43,5 +43,6 @@ internal sealed class DrawPass(GameEngine engine)
 
         ui ??= new UiDrawContext(engine);
         foreach (var g in engine.Ui.ActiveGraphics()) g.Emit(list, ui);
+        engine.Ui.EmitFocusRing(list, ui);
     }
 }

@@ -69,6 +69,9 @@ public sealed class Input
         pendingClicks.Add(canvasPosition);
     }
 
+    /// <summary>Takes a key press out of this frame, once the menus have used it.</summary>
+    internal void Consume(KeyPress press) => keysThisFrame.Remove(press);
+
     internal void BeginFrame()
     {
         keysThisFrame.Clear();

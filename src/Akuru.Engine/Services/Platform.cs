@@ -14,19 +14,30 @@ public interface INetworkStatus
     NetworkReachability Reachability { get; }
 }
 
-/// <summary>Where the game keeps its files, following the XDG base directories.</summary>
+/// <summary>Where the game keeps its files, following the XDG base directories; always absolute paths.</summary>
+/// <exception cref="Akuru.Shared.HomeFolderMissingException">On any use when there is no usable home folder to keep them under.</exception>
 public static class XdgFolders
 {
-    public static string Data => Folder("XDG_DATA_HOME", ".local/share");
-    public static string State => Folder("XDG_STATE_HOME", ".local/state");
-    public static string Config => Folder("XDG_CONFIG_HOME", ".config");
+    public static string Data => Akuru.Shared.UserFolders.Data();
+    public static string State => Akuru.Shared.UserFolders.State();
+    public static string Config => Akuru.Shared.UserFolders.Config();
 
-    private static string Folder(string variable, string fallback)
+    /// <summary>What to tell a player whose home folder cannot be used, after what is wrong with it.</summary>
+    public const string HomeHint = "set HOME to an existing folder, or XDG_DATA_HOME and XDG_STATE_HOME to absolute ones";
+
+    /// <summary>
+    /// The system's shared data folders for the game, most important first: each of XDG_DATA_DIRS (by default
+    /// /usr/local/share and /usr/share) with "akuru" added. A package puts its voices and default settings there.
+    /// </summary>
+    public static IReadOnlyList<string> SystemData
     {
-        var root = Environment.GetEnvironmentVariable(variable);
-        if (string.IsNullOrWhiteSpace(root) || !Path.IsPathRooted(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback);
-        return Path.Combine(root, "akuru");
+        get
+        {
+            var dirs = Environment.GetEnvironmentVariable("XDG_DATA_DIRS");
+            if (string.IsNullOrWhiteSpace(dirs)) dirs = "/usr/local/share/:/usr/share/";
+            return dirs.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(Path.IsPathRooted).Select(d => Path.Combine(d, "akuru")).Distinct().ToList();
+        }
     }
 }
 

@@ -2,9 +2,10 @@ namespace Akuru.Engine;
 
 /// <summary>
 /// The font files text is drawn with. A bold path equal to its regular path means "no bold face". Symbols (key-cap
-/// arrows such as ⇧, which the Latin face lacks) is optional: without it they draw with the Latin face.
+/// arrows such as ⇧, which the Latin face lacks) is optional: without it they draw with the Latin face. Keys is the
+/// optional face of key-cap legends, one where l, I and 1 differ; without it they draw with the Latin face.
 /// </summary>
-public sealed record FontFiles(string Sinhala, string SinhalaBold, string Latin, string LatinBold, string? Symbols = null);
+public sealed record FontFiles(string Sinhala, string SinhalaBold, string Latin, string LatinBold, string? Symbols = null, string? Keys = null);
 
 /// <summary>
 /// Finds the fonts text is drawn with: the files the AKURU_FONT_* variables name, else the Noto fonts in the usual
@@ -36,6 +37,7 @@ public sealed class FontLocator
     private static readonly Script Sinhala = new(SinhalaFace, SinhalaBoldFace, "si", "Noto Sans Sinhala", "Sinhala");
     private static readonly Script Latin = new(LatinFace, LatinBoldFace, "en", "Noto Sans", "Latin");
     private static readonly Face SymbolsFace = new("NotoSansSymbols2-Regular.ttf", "AKURU_FONT_SYMBOLS");
+    private static readonly Face KeysFace = new("DejaVuSansMono-Bold.ttf", "AKURU_FONT_KEYS");
 
     public static IReadOnlyList<string> DefaultFolders(Func<string, string?> environment)
     {
@@ -59,7 +61,7 @@ public sealed class FontLocator
         var found = new Lazy<Dictionary<string, string>>(Scan);
         var (sinhala, sinhalaBold) = Pair(Sinhala, found);
         var (latin, latinBold) = Pair(Latin, found);
-        return new FontFiles(sinhala, sinhalaBold, latin, latinBold, Optional(SymbolsFace, found));
+        return new FontFiles(sinhala, sinhalaBold, latin, latinBold, Optional(SymbolsFace, found), Optional(KeysFace, found));
     }
 
     private (string Regular, string Bold) Pair(Script script, Lazy<Dictionary<string, string>> found)
@@ -96,13 +98,13 @@ public sealed class FontLocator
     private Dictionary<string, string> Scan()
     {
         var found = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var wanted = new[] { SinhalaFace, SinhalaBoldFace, LatinFace, LatinBoldFace, SymbolsFace }.Select(f => f.FileName).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var wanted = new[] { SinhalaFace, SinhalaBoldFace, LatinFace, LatinBoldFace, SymbolsFace, KeysFace }.Select(f => f.FileName).ToHashSet(StringComparer.OrdinalIgnoreCase);
         var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseInsensitive };
         foreach (var folder in folders)
         {
             if (!Directory.Exists(folder)) continue;
             IEnumerable<string> files;
-            try { files = Directory.EnumerateFiles(folder, "NotoSans*", options).ToList(); }
+            try { files = Directory.EnumerateFiles(folder, "NotoSans*", options).Concat(Directory.EnumerateFiles(folder, "DejaVuSansMono*", options)).ToList(); }
             catch (IOException) { continue; }
             catch (UnauthorizedAccessException) { continue; }
             // Sorted so two copies in one folder tree resolve the same way every run.

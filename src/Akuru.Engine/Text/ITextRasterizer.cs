@@ -9,6 +9,8 @@ public sealed record TextStyle(float Size, Color Color, bool Bold = false, TextA
     public float? WrapWidth { get; init; }
     public Color? Outline { get; init; }
     public float OutlineWidth { get; init; }
+    /// <summary>Latin in the key-cap face, where l, I and 1 differ, when there is one.</summary>
+    public bool KeyFace { get; init; }
 }
 
 /// <summary>

@@ -18,7 +18,7 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
     public const float Density = 2f;
 
     private readonly Face sinhala, sinhalaBold, latin, latinBold;
-    private readonly Face? symbols;
+    private readonly Face? symbols, keys;
 
     public SkiaTextRasterizer(FontFiles files)
     {
@@ -28,6 +28,7 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
         sinhalaBold = files.SinhalaBold == files.Sinhala ? sinhala.AsFakeBold() : Face.Load(files.SinhalaBold, "AKURU_FONT_SINHALA_BOLD", false);
         latinBold = files.LatinBold == files.Latin ? latin.AsFakeBold() : Face.Load(files.LatinBold, "AKURU_FONT_LATIN_BOLD", false);
         symbols = files.Symbols is { } path ? Face.Load(path, "AKURU_FONT_SYMBOLS", fakeBold: false) : null;
+        keys = files.Keys is { } keysPath ? Face.Load(keysPath, "AKURU_FONT_KEYS", fakeBold: false) : null;
     }
 
     /// <summary>Finds the fonts as <see cref="FontLocator"/> does and loads them.</summary>
@@ -82,6 +83,7 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
         var size = style.Size * Density;
         if (!(size > 0)) throw new ArgumentOutOfRangeException(nameof(style), "text size must be positive");
         var (sinhalaFace, latinFace) = style.Bold ? (sinhalaBold, latinBold) : (sinhala, latin);
+        if (style.KeyFace && keys != null) latinFace = keys;
         using var sinhalaFont = sinhalaFace.Font(size);
         using var latinFont = latinFace.Font(size);
 
@@ -233,7 +235,7 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
 
     public void Dispose()
     {
-        foreach (var face in new[] { sinhala, sinhalaBold, latin, latinBold, symbols }.OfType<Face>().Distinct()) face.Dispose();
+        foreach (var face in new[] { sinhala, sinhalaBold, latin, latinBold, symbols, keys }.OfType<Face>().Distinct()) face.Dispose();
     }
 
     private sealed class Face : IDisposable

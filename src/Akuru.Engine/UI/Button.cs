@@ -11,6 +11,8 @@ public sealed class Button : Graphic
     public Sprite? sprite { get; set; }
     public bool interactable { get; set; } = true;
     public Color disabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.8f);
+    /// <summary>Escape presses this button while it is the topmost one that could be clicked (a panel's close).</summary>
+    public bool cancel { get; set; }
 
     protected override void OnCloned(Component original)
     {

@@ -35,6 +35,8 @@ public sealed class InputField : Graphic, IFrameUpdated
     public string placeholder { get; set; } = "";
     public int characterLimit { get; set; } = 16;
     public bool interactable { get; set; } = true;
+    /// <summary>Tab reaches this field as it reaches buttons (a form's fields); a field that is none keeps its keys.</summary>
+    public bool tabStop { get; set; }
     /// <summary>Shows a dot for each character, for passwords.</summary>
     public bool masked { get; set; }
     public Func<string, bool>? holdWhile { get; set; }
@@ -177,7 +179,8 @@ public sealed class InputField : Graphic, IFrameUpdated
         // What the player typed is drawn as typed; only the field's own hint is in the player's language.
         var shown = value.Length > 0 ? (masked ? new string('\u2022', value.Length) : value)
             : context.Engine.Catalogue?.Translate(placeholder) ?? placeholder;
-        var textColour = value.Length > 0 ? textColor : textColor.WithAlpha(0.45f);
+        // The hint is paler than typed text, yet still 4.5 times apart from a white field for dark ink.
+        var textColour = value.Length > 0 ? textColor : textColor.WithAlpha(0.68f);
         float textRight = rect.X + 16;
         if (shown.Length > 0)
         {

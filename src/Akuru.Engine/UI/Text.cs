@@ -23,6 +23,8 @@ public sealed class Text : Graphic
     public bool shrinkToFit { get; set; }
     /// <summary>Data rather than words (a name, a typed letter): drawn as it is, in every language.</summary>
     public bool verbatim { get; set; }
+    /// <summary>Latin drawn in the key-cap face, where l, I and 1 differ.</summary>
+    public bool keyFace { get; set; }
 
     protected override void OnCloned(Component original)
     {
@@ -36,9 +38,9 @@ public sealed class Text : Graphic
         WrapWidth = wrap ? size.X : null,
         Outline = outline,
         OutlineWidth = outline.HasValue ? Math.Max(1.5f, fontSize / 12f) : 0,
+        KeyFace = keyFace,
     };
 
-    /// <summary>The rasterised text, made again only when the text or its look changed.</summary>
     /// <summary>The rasterised text, made again only when the text, its look or the language changed.</summary>
     internal Sprite? Sprite(ITextRasterizer rasterizer, ITextCatalogue? catalogue = null)
     {

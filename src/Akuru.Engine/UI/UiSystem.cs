@@ -7,7 +7,16 @@ public sealed class UiSystem
 {
     private readonly GameEngine engine;
 
-    internal UiSystem(GameEngine engine) => this.engine = engine;
+    private readonly KeyboardFocus keyboard;
+
+    internal UiSystem(GameEngine engine)
+    {
+        this.engine = engine;
+        keyboard = new KeyboardFocus(this, engine);
+    }
+
+    /// <summary>The button or field the keyboard's focus ring is on, if it shows.</summary>
+    public Graphic? KeyboardCurrent => keyboard.Current;
 
     public InputField? Focused { get; private set; }
 
@@ -26,6 +35,7 @@ public sealed class UiSystem
 
         foreach (var click in input.Clicks)
         {
+            keyboard.MouseUsed();
             var hit = HitTest(click);
             if (hit == null || (!hit.keepsFocus && hit != Focused)) Focus(null);
             if (hit == null) continue;
@@ -33,6 +43,8 @@ public sealed class UiSystem
             try { hit.OnClick(click, this); }
             catch (Exception e) { engine.Log.Error($"click on \"{hit.gameObject.name}\" failed", e); }
         }
+
+        keyboard.Process(input);
 
         if (Focused is { } field)
         {
@@ -63,6 +75,8 @@ public sealed class UiSystem
             if (g.raycastTarget && g.Rect.Contains(at)) top = g;
         return top;
     }
+
+    internal void EmitFocusRing(DrawList list, UiDrawContext context) => keyboard.Emit(list, context);
 
     /// <summary>Every drawn UI element, in draw order (later ones on top).</summary>
     internal IEnumerable<Graphic> ActiveGraphics()

@@ -101,15 +101,18 @@ public sealed class AdOverlay : Behaviour
 /// <summary>The objects of one full-screen ad on the overlay, and how they follow its clock.</summary>
 internal struct AdOverlayParts
 {
-    /// <summary>Lesson moments, in seconds: the name, then the key, come in after the letter.</summary>
-    public const double NameAt = 2.5, KeyAt = 5;
+    /// <summary>
+    /// Lesson moments, in seconds: the name, then the key, come in after the letter; then the whole keyboard takes
+    /// the letter's place, its key lit and its finger named.
+    /// </summary>
+    public const double NameAt = 2.5, KeyAt = 5, KeyboardAt = 8;
 
     public GameObject Root;
     public Text? Countdown;
     public GameObject? Badge;
     public GameObject? CloseButton;
     public Image? Progress;
-    public GameObject? NamePart, KeyPart;
+    public GameObject? NamePart, KeyPart, StagePart, KeyboardPart;
     public Text? RewardLine;
     public GameObject? RewardStar;
 
@@ -123,13 +126,17 @@ internal struct AdOverlayParts
         if (ad.Kind == FullScreenKind.RewardedVideo) parts.BuildLesson(scene, root, art, ad);
         else parts.BuildInterstitial(scene, root, art, ad);
 
-        var tag = UiKit.Picture(scene, root, "adTag", 46, 44, art.Tag, new Vector2(AdArt.TagWidth * 1.3f, AdArt.TagHeight * 1.3f));
-        UiKit.Label(scene, tag.gameObject, "word", 0, -1, "Ad", 19, UiKit.Navy, bold: true, width: 52, height: 28);
+        // A lesson is a lesson to the player, whatever the ads layer calls it.
+        var lesson = ad.Kind == FullScreenKind.RewardedVideo;
+        var tagScale = lesson ? 2.4f : 1.3f;
+        var tag = UiKit.Picture(scene, root, "adTag", lesson ? 70 : 46, 44, art.Tag, new Vector2(AdArt.TagWidth * tagScale, AdArt.TagHeight * 1.3f));
+        UiKit.Label(scene, tag.gameObject, "word", 0, -1, lesson ? "Lesson" : "Ad", 19, UiKit.Navy, bold: true, width: AdArt.TagWidth * tagScale - 8, height: 28);
 
         var badge = UiKit.Picture(scene, root, "countdown", 548, 52, art.Badge, new Vector2(AdArt.BadgeSize, AdArt.BadgeSize));
         parts.Badge = badge.gameObject;
         parts.Countdown = UiKit.Label(scene, badge.gameObject, "seconds", 0, -2, "", 30, Color.White, bold: true, width: 64, height: 50);
         var closeButton = UiKit.IconButton(scene, root, "adClose", 548, 52, art.Close, AdArt.CloseSize, close);
+        closeButton.cancel = true;
         parts.CloseButton = closeButton.gameObject;
         if (ad.Kind == FullScreenKind.RewardedVideo)
         {
@@ -142,7 +149,8 @@ internal struct AdOverlayParts
 
     private void BuildLesson(Scene scene, GameObject root, AdArt art, IFullScreenAd ad)
     {
-        var lesson = HouseAdBook.LessonOf(ad.Ad) ?? new LetterLesson(ad.Ad.Headline, ad.Ad.Body, "");
+        // The lesson follows the learner: a letter or sign still being learned, whichever lesson the ad was loaded with.
+        var lesson = Learning.LessonChoice.Now(scene.Engine) ?? HouseAdBook.LessonOf(ad.Ad) ?? new LetterLesson(ad.Ad.Headline, ad.Ad.Body, "");
         root.FindChild("blocker")!.GetComponent<Image>()!.color = Color.FromRgb(0x14224A);
         UiKit.Node(scene, root, "backdrop", 300, 512).AddComponent(new RawImage { texture = art.LessonBackdrop, size = new Vector2(600, 1024), raycastTarget = false });
 
@@ -201,6 +209,13 @@ internal struct AdOverlayParts
                 new AnimationClip("press", length, true, null, t => new AnimationPose(t > from && t < to ? 0.92f : 1f))));
         }
         KeyPart = key;
+
+        StagePart = stage;
+        var board = UiKit.Card(scene, root, "lessonKeyboard", 300, 380, art.Card(596, (int)Input.KeyboardPicture.Height + 20),
+            new Vector2(596 + 2 * AdArt.CardMargin, Input.KeyboardPicture.Height + 20 + 2 * AdArt.CardMargin));
+        board.raycastTarget = false;
+        Input.KeyboardPicture.Build(scene, board.gameObject, new Vector2(0, 0), art.Key, builtIn: true).Light(lesson.Glyph, "");
+        KeyboardPart = board.gameObject;
 
         var track = UiKit.Picture(scene, root, "track", 300, 906, art.BarTrack, new Vector2(440, 26));
         track.color = Color.White.WithAlpha(0.9f);
@@ -280,7 +295,10 @@ internal struct AdOverlayParts
         NamePart.SetActive(ad.Elapsed >= NameAt || ad.Finished);
         if (!named && NamePart.activeSelf) NamePart.GetComponent<AudioSource>()?.Play();
         KeyPart!.SetActive(ad.Elapsed >= KeyAt || ad.Finished);
-        RewardLine!.text = ad.Finished ? "Reward earned! Close to collect it." : "Watch to the end for your reward";
+        var board = ad.Elapsed >= KeyboardAt || ad.Finished;
+        KeyboardPart!.SetActive(board);
+        StagePart!.SetActive(!board);
+        RewardLine!.text = ad.Finished ? "Reward earned! Close to collect it." : "Finish the lesson for your reward";
         RewardLine.color = ad.Finished ? UiKit.Gold : Color.White;
         RewardStar!.SetActive(ad.Finished);
     }

@@ -33,6 +33,9 @@ public static class HouseAdBook
     public static readonly IReadOnlyList<HouseAd> Lessons = LessonGlyphs()
         .Select(g => new HouseAd(LessonPrefix + (TagOf(g) ?? g), "Learn " + g, LetterNames.Romanised(g))).ToArray();
 
+    /// <summary>Every glyph a lesson can teach, in the order the levels bring them.</summary>
+    public static IReadOnlyList<string> LessonCourse { get; } = LessonGlyphs().ToArray();
+
     private static IEnumerable<string> LessonGlyphs() =>
         LetterSets.GlyphsOf(LetterSets.FullTags()).Concat(VowelSigns).Concat(LetterSets.MhapranaLetters()).Concat(LetterSets.SanLetters())
             .Concat(LetterSets.PiliAkuru_Easy()).Concat(LetterSets.PiliAkuruHard()).Distinct(StringComparer.Ordinal);
@@ -53,6 +56,12 @@ public static class HouseAdBook
         if (!ad.Id.StartsWith(LessonPrefix, StringComparison.Ordinal)) return null;
         var rest = ad.Id[LessonPrefix.Length..];
         var glyph = LetterSets.BaseLetters.TryGetValue(rest, out var g) ? g : rest;
+        return LessonFor(glyph);
+    }
+
+    /// <summary>The lesson of one glyph, or null for what is not Sinhala.</summary>
+    public static LetterLesson? LessonFor(string glyph)
+    {
         if (glyph.Length == 0 || !glyph.All(c => c is >= '\u0D80' and <= '\u0DFF')) return null;
         return new LetterLesson(glyph, LetterNames.Romanised(glyph), KeyLegend.For(glyph) ?? "")
         {

@@ -9,8 +9,8 @@ namespace Akuru.Game.Art;
 /// </summary>
 public static class AppIcon
 {
-    /// <summary>The sizes a desktop menu picks from; the window takes the middle one.</summary>
-    public static readonly IReadOnlyList<int> Sizes = [48, 128, 256];
+    /// <summary>The sizes desktop menus, panels and lists pick from (a scalable copy, akuru.svg, goes beside them).</summary>
+    public static readonly IReadOnlyList<int> Sizes = [16, 24, 32, 48, 64, 128, 256];
 
     public const string Letter = "අ";
 

@@ -25,6 +25,7 @@ public sealed class ShellArt
         Trophy = Add(PanelButtonPainter.Orange, ShellIcons.Trophy, "leaderboard button");
         Invite = Add(PanelButtonPainter.Blue, ShellIcons.Envelope, "invite button");
         Keyboard = Add(PanelButtonPainter.Purple, ShellIcons.Keyboard, "keyboard button");
+        Chart = Add(PanelButtonPainter.Green, ShellIcons.Chart, "my letters button");
         Close = Add(PanelButtonPainter.Orange, ShellIcons.Cross, "close button");
         // All its pictures are in: the pages shrink to what they hold.
         ui.Trim();
@@ -41,6 +42,7 @@ public sealed class ShellArt
     public Sprite Trophy { get; }
     public Sprite Invite { get; }
     public Sprite Keyboard { get; }
+    public Sprite Chart { get; }
     public Sprite Close { get; }
 
     public IReadOnlyList<Texture> Pages => ui.Pages;
@@ -137,6 +139,18 @@ internal static class ShellIcons
             b.AddRoundRect(new SKRect(cx - 2.5f, y - 22, cx + 2.5f, y + 22), 2.5f, 2.5f);
             b.AddRoundRect(new SKRect(cx - 7.5f, y + knobs[k] - 5, cx + 7.5f, y + knobs[k] + 5), 3, 3);
         }
+        using var parts = b.Detach();
+        return Simplify(parts);
+    }
+
+    /// <summary>Three rising bars on a base line: how the letters are going.</summary>
+    public static SKPath Chart(float x, float y)
+    {
+        using var b = new SKPathBuilder();
+        b.AddRoundRect(new SKRect(x - 22, y + 4, x - 10, y + 20), 2.5f, 2.5f);
+        b.AddRoundRect(new SKRect(x - 6, y - 8, x + 6, y + 20), 2.5f, 2.5f);
+        b.AddRoundRect(new SKRect(x + 10, y - 22, x + 22, y + 20), 2.5f, 2.5f);
+        b.AddRoundRect(new SKRect(x - 26, y + 21, x + 26, y + 25), 2, 2);
         using var parts = b.Detach();
         return Simplify(parts);
     }

@@ -26,7 +26,7 @@ public sealed class GameOver : Behaviour
 
     public override void Update()
     {
-        if (Time.timeScale != 0 || levelanimation?.GetComponent<Rigidbody2D>() is not { } body) return;
+        if (!Play.IsStopped(Time) || levelanimation?.GetComponent<Rigidbody2D>() is not { } body) return;
         levelanimation.LocalRotation += body.angularVelocity * Time.unscaledDeltaTime;
     }
 

@@ -1,14 +1,29 @@
 using Akuru.Game.Core;
+using Akuru.Game.Levels;
+using Akuru.Game.Scenes;
 
 namespace Akuru.Game.Control;
 
 /// <summary>
-/// What one level's controller plays by: its numbers, texts and keys, and the few ways levels behave
-/// differently (how Escape pauses, whether the bell hushes in a pause, star sounds, bonus time, the count-up).
+/// One level's row: its numbers, texts and keys, the few ways levels behave differently (how Escape pauses,
+/// whether the bell hushes in a pause, star sounds, bonus time, the count-up), and what its scene holds: the
+/// controller, the spawners with their rates and rise speeds, the per-letter controller, the miss area.
 /// </summary>
 public sealed record LevelRules
 {
     public required int Level { get; init; }
+    /// <summary>The level's controller, one class per level.</summary>
+    public required Func<LevelController> Controller { get; init; }
+    /// <summary>The rising-balloon spawners, in the order the field tells them of a letter.</summary>
+    public IReadOnlyList<SpawnerRow> Spawners { get; init; } = [];
+    /// <summary>Levels 6 to 8: the balloon controller with one live list per letter, told of a letter after the spawners.</summary>
+    public PerLetterRow? PerLetter { get; init; }
+    /// <summary>The slow bonus balloons, in the levels that pay their time.</summary>
+    public BonusRow? Bonus => TimeBonus ? BonusRow.Standard : null;
+    /// <summary>Which detector catches the escaping balloons.</summary>
+    public MissArea Miss { get; init; } = MissArea.Objects;
+    /// <summary>Plain red balloons drifting behind the letters.</summary>
+    public bool RedBalloons { get; init; }
     /// <summary>Seconds on the clock when play starts (a scene may set another).</summary>
     public float Time { get; init; } = 60f;
     public required int OneStar { get; init; }
@@ -45,4 +60,48 @@ public sealed record LevelRules
     public int StarsFor(int points) => points >= ThreeStars ? 3 : points >= TwoStars ? 2 : points >= OneStar ? 1 : 0;
 
     public static LevelRules Level1 => LevelTable.Row(1);
+}
+
+/// <summary>The detector of a level's miss area.</summary>
+public enum MissArea { Objects, OneBalloon, Combined, Level5, Level6, Level7, Level8 }
+
+/// <summary>One rising-balloon spawner of a level: its kind, the glyphs of its pictures, its name for balloons and its pace.</summary>
+public sealed record SpawnerRow(Func<LetterSpawner> Make, string[] Glyphs, string ObjectName = "obj")
+{
+    /// <summary>Seconds before the first balloon.</summary>
+    public float CreateTime { get; init; }
+    /// <summary>The range of the wait between two balloons, in seconds.</summary>
+    public float MinSeconds { get; init; } = 1f;
+    public float MaxSeconds { get; init; } = 2f;
+    public Rise Rise { get; init; } = Rise.Default;
+    /// <summary>The largest letter index; the set's last entry when null.</summary>
+    public float? MaxLetter { get; init; }
+    /// <summary>Where balloons start, below the screen's bottom edge (-5).</summary>
+    public float SpawnY { get; init; } = LevelKit.SpawnY;
+}
+
+/// <summary>The per-letter controller of a level (6 to 8) and its numbers, which its class reads as its defaults.</summary>
+public sealed record PerLetterRow(Func<PerLetterController> Make)
+{
+    public Rise Rise { get; init; } = Rise.Default;
+    /// <summary>Where balloons start; below the screen's bottom edge (-5) unless a level wants them in sight at once.</summary>
+    public float SpawnY { get; init; } = LevelKit.SpawnY;
+    /// <summary>A stream's wait between two balloons, in seconds (levels 6 and 7 make one balloon at a time).</summary>
+    public float MinSeconds { get; init; } = 1.5f;
+    public float MaxSeconds { get; init; } = 2f;
+    /// <summary>The most balloons a stream makes in a visit; 0 for no cap.</summary>
+    public int Cap { get; init; }
+
+    /// <summary>The glyphs the controller's balloons carry, for the keyboards.</summary>
+    public string[] Glyphs() => Make().Glyphs;
+}
+
+/// <summary>
+/// The bonus balloons of the levels that pay their ten seconds: one now and then. Every 25 to 35 s, a player who
+/// pops each one plays about half as long again as the clock says; more often, a quick player could keep a level
+/// going for ever.
+/// </summary>
+public sealed record BonusRow(float FirstAfter, float MinWait, float MaxWait)
+{
+    public static readonly BonusRow Standard = new(6f, 25f, 35f);
 }

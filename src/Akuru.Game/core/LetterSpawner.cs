@@ -16,8 +16,9 @@ public abstract class LetterSpawner : Behaviour, Input.ILetterFamily
     public InputField input = null!;
     public Camera? cam;
     public GameObject? can;
-    public float mingravity = -0.06f;
-    public float maxgravity = -0.05f;
+    /// <summary>The gravity-scale range of new balloons; <see cref="Rise"/> says what it means on screen.</summary>
+    public float mingravity = Rise.Default.Min;
+    public float maxgravity = Rise.Default.Max;
     public float minseconds = 1f;
     public float maxseconds = 2f;
     public float createtime;
@@ -98,7 +99,7 @@ public abstract class LetterSpawner : Behaviour, Input.ILetterFamily
     /// <summary>The letter entry: pops what the field's text names, while play runs.</summary>
     public virtual void Distroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
         Pop(input.text);
     }
 

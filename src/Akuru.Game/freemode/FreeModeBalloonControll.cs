@@ -138,7 +138,7 @@ public sealed class FreeModeBalloonControll : Behaviour, Input.ILetterFamily
     /// <summary>The letter entry: a whole glyph of the set in the field pops its list, while play runs.</summary>
     public void Distroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
         Pop(input.text);
     }
 

@@ -22,23 +22,18 @@ internal static class FreeModePanels
         Flash(scene, canvas, free, hit);
         Counter(scene, canvas, assets, hit);
         Clock(scene, canvas, look, c);
-        c.taptext = UiKit.Label(scene, canvas, "taptext", 300, 118, "Type the letter on the balloon", 22, UiKit.Navy).gameObject;
+        var tap = UiKit.Label(scene, canvas, "taptext", 300, 118, "Type the letter on the balloon", 22, UiKit.Navy);
+        tap.outline = Color.White; // it stands on the sky
+        c.taptext = tap.gameObject;
         // Free mode has no final seconds, so its big countdown stays hidden.
         c.finalcount = UiKit.Label(scene, canvas, "finalcount", 300, 300, "", 150, UiKit.Alarm, bold: true, width: 400, height: 200).gameObject;
 
         Character(scene, canvas, look, c);
 
-        var dim = UiKit.Node(scene, canvas, "backgroundlay", 300, 512);
-        dim.AddComponent(new Image { size = new Vector2(600, 1024), color = Color.Black.WithAlpha(0.5f) });
-        c.backgroundlay = dim;
-
+        LevelPanels.Dim(scene, canvas, c);
         c.levelNamepanel = Title(scene, canvas, look);
-        var ready = UiKit.Label(scene, canvas, "count", 300, 440, "Ready?", 88, Color.White, bold: true, width: 520, height: 140);
-        ready.outline = UiKit.Navy;
-        UiKit.Animate(ready.gameObject, UiKit.Pulse("ready", 0.8f, 0.1f));
-        c.count = ready.gameObject;
-
-        c.paused = Pause(scene, canvas, look, c, exits, click);
+        LevelPanels.Ready(scene, canvas, c);
+        LevelPanels.PausePanel(scene, canvas, look, c, exits, click, exits.restartfreemode);
         Results(scene, canvas, look, c, exits, click, assets.KeySprite);
         CloudPanels(scene, canvas, assets, free, cloud, click);
     }
@@ -104,18 +99,6 @@ internal static class FreeModePanels
         c.introsound.AddComponent(new AudioSource { clip = Shell.ShellServices.Voices.Tutorial ?? look.SpeechSound });
     }
 
-    private static RawImage Pause(Scene scene, GameObject canvas, Scenes.LevelLook look, FreeModeTimeCount c, destroyer exits, AudioSource click)
-    {
-        var card = UiKit.Card(scene, canvas, "paused", 300, 470, look, 470, 270);
-        LevelPanels.Ribbon(scene, card.gameObject, look, -135, "Paused");
-        LevelPanels.RoundButtons(scene, card.gameObject, look, 6, click,
-            ("Resume", look.ResumeButton, c.ResumeGame),
-            ("Restart", look.RestartButton, exits.restartfreemode),
-            ("Levels", look.LevelsButton, exits.levelselectScene),
-            ("Menu", look.MenuButton, exits.MainMenuLoad));
-        return card;
-    }
-
     private static void Results(Scene scene, GameObject canvas, Scenes.LevelLook look, FreeModeTimeCount c, destroyer exits, AudioSource click, Sprite? keySprite)
     {
         var card = UiKit.Card(scene, canvas, "levelcomplete", 300, 500, look, 500, 640);
@@ -129,21 +112,8 @@ internal static class FreeModePanels
         panel.AddComponent(new GameOver { levelanimation = glow.gameObject });
 
         LevelPanels.Ribbon(scene, panel, look, -320, "Game over");
-        c.fillStar = look.StarFilled;
-        var spots = new[] { new Vector2(-135, -95), new Vector2(0, -125), new Vector2(135, -95) };
-        var stars = new GameObject[3];
-        for (var k = 0; k < 3; k++)
-        {
-            var size = k == 1 ? 130f : 108f;
-            var slot = UiKit.Node(scene, panel, $"starslot{k + 1}", spots[k].X, spots[k].Y);
-            slot.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false });
-            var star = UiKit.Node(scene, panel, $"star{k + 1}", spots[k].X, spots[k].Y);
-            star.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false, enabled = false });
-            stars[k] = star;
-        }
-        (c.star1, c.star2, c.star3) = (stars[0], stars[1], stars[2]);
-        c.starshine1 = LevelPanels.Twinkle(scene, panel, look, -205, -165);
-        c.starshine2 = LevelPanels.Twinkle(scene, panel, look, 200, -155);
+        // Free mode's stars are silent and hidden until filled.
+        LevelPanels.Stars(scene, panel, look, c, -125, sound: false);
 
         UiKit.Label(scene, panel, "LostScore", 0, 15, SavingData.scoreText + "  0", 46, UiKit.Navy, bold: true, width: 460);
         UiKit.Label(scene, panel, "best", 0, 75, "", 28, UiKit.Ink, width: 460);
@@ -167,8 +137,8 @@ internal static class FreeModePanels
         LevelPanels.Ribbon(scene, card, look, -235, "Bonus cloud!");
         UiKit.IconButton(scene, card, "close", 214, -214, free.CloseButton, 64, cloud.bonusClose, click);
         UiKit.Picture(scene, card, "video", 0, -80, free.Video, free.Video != null ? free.Video.Size : new Vector2(240, 170));
-        UiKit.Label(scene, card, "words", 0, 40, "Watch a short video and win back lost balloons", 26, UiKit.Ink, width: 420, height: 80).wrap = true;
-        SpaceHint(scene, card, free, 135, "to watch");
+        UiKit.Label(scene, card, "words", 0, 40, "Take a short letter lesson and win back lost balloons", 26, UiKit.Ink, width: 420, height: 80).wrap = true;
+        SpaceHint(scene, card, free, 135, "to learn");
         cloud.bonusset = offer;
 
         var got = Dimmed(scene, canvas, "bonusgeted");
@@ -183,9 +153,9 @@ internal static class FreeModePanels
 
         var lose = Dimmed(scene, canvas, "bonuslose");
         card = UiKit.Card(scene, lose, "loseCard", 0, -62, look, 480, 400).gameObject;
-        LevelPanels.Ribbon(scene, card, look, -200, "No video now");
+        LevelPanels.Ribbon(scene, card, look, -200, "No lesson now");
         UiKit.Picture(scene, card, "cloudPicture", 0, -70, free.Cloud, UiKit.CanvasSize(free.Cloud, 0.9f), Color.White.WithAlpha(0.9f));
-        UiKit.Label(scene, card, "words", 0, 35, "There is no video to watch just now. Maybe next cloud!", 24, UiKit.Ink, width: 420, height: 70).wrap = true;
+        UiKit.Label(scene, card, "words", 0, 35, "There is no lesson to take just now. Maybe next cloud!", 24, UiKit.Ink, width: 420, height: 70).wrap = true;
         SpaceHint(scene, card, free, 110, "to play on");
         cloud.bonuslose = lose;
     }

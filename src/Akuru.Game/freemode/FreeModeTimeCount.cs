@@ -1,7 +1,7 @@
-using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using Akuru.Engine;
+using Akuru.Game.Control;
 using Akuru.Game.Core;
 using Akuru.Game.Progress;
 
@@ -12,7 +12,7 @@ namespace Akuru.Game.FreeMode;
 /// counts play up, pausing, the end at the tenth escaped balloon (more once balloons are won back), the final
 /// and best scores, stars on free mode's own scale, and saving the best.
 /// </summary>
-public sealed class FreeModeTimeCount : Behaviour
+public sealed class FreeModeTimeCount : PlayController
 {
     public const int OneStar = 10000, TwoStars = 15000, ThreeStars = 20000;
 
@@ -22,32 +22,17 @@ public sealed class FreeModeTimeCount : Behaviour
     /// <summary>True while the bonus cloud's offer or its video is up: the video takes the focus, which must not pause.</summary>
     public static bool videoAdsControlplay;
 
-    public GameObject? levelNamepanel;
-    public GameObject? count;
-    public GameObject finalcount = null!;
-    public InputField inputF = null!;
-    public GameObject taptext = null!;
-    public RawImage paused = null!;
-    public GameObject backgroundlay = null!;
     public GameObject levelcomplete = null!;
-    public GameObject levelanimation = null!;
-    public GameObject star1 = null!, star2 = null!, star3 = null!;
-    public Texture? fillStar;
-    public GameObject starshine1 = null!, starshine2 = null!;
-    public GameObject? siyadoris;
-    public AnimatorController? siyaComein, siyataking, siyagoout;
-    public GameObject? introsound;
-    public GameObject? timeAudio;
 
     public float palytime;
-    public bool gamestart;
-    public bool gameover;
-    public bool gameoverstatus;
-    public bool focuedGone;
-    public bool resumegame;
-    public bool ended;
-    public List<GameObject> shine = new();
     private readonly bool[] milestoneSounded = new bool[5];
+
+    /// <summary>The game-over sequence has run; the frame checks stop.</summary>
+    public bool ended => phase.HasEnded;
+
+    protected override float NameWait => 2f;
+
+    protected override (string Seen, float WalkIn, float Talk)? Tutorial => (PreferenceKeys.FreePlay, 0.2f, 9.5f);
 
     public override void Start()
     {
@@ -62,31 +47,13 @@ public sealed class FreeModeTimeCount : Behaviour
         levelcomplete.Hide();
         levelanimation.Hide();
         paused.gameObject.Hide();
-        StartCoroutine(timeforlevelname());
-        shine.Clear();
-        shine.Add(starshine1);
-        shine.Add(starshine2);
-        StartCoroutine(starshine());
-        Time.timeScale = 0;
+        BeginIntro();
     }
 
-    public IEnumerator timeforlevelname()
-    {
-        yield return new WaitForSecondsRealtime(2f);
-        if (levelNamepanel != null) Destroy(levelNamepanel);
-        inputF.ActivateInputField();
-        if (Game.Prefs.GetInt(PreferenceKeys.FreePlay) == 0 && siyadoris != null)
-        {
-            var tutorial = PanelRoutines.Tutorial(this, siyadoris, siyaComein, siyataking, siyagoout, introsound, 0.2f, 9.5f, Game.Prefs, PreferenceKeys.FreePlay);
-            while (tutorial.MoveNext()) yield return tutorial.Current;
-        }
-        count?.Show();
-        yield return new WaitForSecondsRealtime(2.5f);
-        if (count != null) Destroy(count);
-        Time.timeScale = 1;
-        gamestart = true;
-        Game.Log.Info("free mode play started");
-    }
+    protected override void OnPlayBegins() => Game.Log.Info("free mode play started");
+
+    // The focus watch leaves the cloud's offer alone: its video takes the focus.
+    protected override void OnPhase(Phase from, Phase to) => videoAdsControlplay = to == Phase.Bonus;
 
     public override void FixedUpdate()
     {
@@ -97,19 +64,9 @@ public sealed class FreeModeTimeCount : Behaviour
 
     public override void Update()
     {
-        // Seen before this frame's focus check can stop play, so a back key that also took the focus still counts.
-        var escape = Game.Input.GetKeyDown(Key.Escape) && !gameover && IsPlaying;
-        if (resumegame)
-        {
-            resumegame = false;
-            StartCoroutine(focusgone());
-        }
-        var fieldUsable = inputF.gameObject.activeInHierarchy && inputF.enabled;
-        if (!videoAdsControlplay && !focuedGone && gamestart && !gameoverstatus && (!fieldUsable || !inputF.isFocused))
-        {
-            focuedGone = true;
-            Pause();
-        }
+        // Seen before this frame's focus watch can stop play, so a back key that also took the focus still counts.
+        var escape = Game.Input.GetKeyDown(Key.Escape) && IsPlaying;
+        WatchFocus();
         if (ended) return;
         if (FreeModeHit.balloonhitcountExt.get() >= FreeModeHit.BalloonsToLose)
         {
@@ -122,27 +79,17 @@ public sealed class FreeModeTimeCount : Behaviour
             timeAudio?.GetComponent<AudioSource>()?.Play();
             milestoneSounded[k] = true;
         }
-        // Only running play pauses: in the intro the clock would start behind the pause panel, and over a bonus
-        // panel a resume would restart play with the panel still up.
-        if (escape) Escape();
+        if (escape) EscapePause();
     }
 
-    /// <summary>Play is running: the intro is over, the game is not, and no pause or bonus panel holds it.</summary>
-    public bool IsPlaying => gamestart && !gameover && !videoAdsControlplay && Time.timeScale == 1f;
-
-    private void Escape()
-    {
-        Time.timeScale = 0;
-        paused.gameObject.Show();
-        taptext.Hide();
-        backgroundlay.Show();
-    }
+    /// <summary>Play is running: the intro is over, the game is not, and no pause or cloud offer holds it.</summary>
+    public bool IsPlaying => phase.Current == Phase.Playing;
 
     private void GameOver()
     {
-        gameover = true;
+        // The last miss ends the game from a pause or over the cloud's offer too; the offer goes with it.
+        if (!phase.Apply(PhaseEvent.LastMiss)) return;
         inputF.ActivateInputField();
-        gameoverstatus = true;
         inputF.DeactivateInputField();
         var watch = Stopwatch.StartNew();
         gamelostOrGameComplete();
@@ -151,8 +98,6 @@ public sealed class FreeModeTimeCount : Behaviour
         SavingData.SaveHighScore(SavingData.freemode);
         Game.Log.Debug("t2 = " + watch.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture));
         StarFilling();
-        Time.timeScale = 0;
-        ended = true;
         Game.Log.Info("free mode over at " + score.gamescore.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -209,45 +154,9 @@ public sealed class FreeModeTimeCount : Behaviour
     /// <summary>How many stars a final score earns.</summary>
     public static int StarsFor(int points) => points >= ThreeStars ? 3 : points >= TwoStars ? 2 : points >= OneStar ? 1 : 0;
 
-    public void StarFilling()
-    {
-        var stars = new[] { star1, star2, star3 };
-        var filled = StarsFor(score.gamescore);
-        for (var k = 0; k < filled; k++)
-        {
-            var image = stars[k].GetComponent<RawImage>();
-            if (image == null) continue;
-            image.enabled = true;
-            image.texture = fillStar;
-        }
-    }
+    public void StarFilling() => FillStars(StarsFor(score.gamescore), null);
 
-    public void Pause()
-    {
-        Time.timeScale = 0;
-        paused.gameObject.Show();
-        backgroundlay.Show();
-    }
-
-    public void ResumeGame()
-    {
-        Time.timeScale = 1;
-        inputF.ActivateInputField();
-        paused.gameObject.Hide();
-        taptext.Show();
-        backgroundlay.Hide();
-        resumegame = true;
-    }
-
-    public IEnumerator focusgone()
-    {
-        yield return new WaitForSecondsRealtime(0.09f);
-        focuedGone = false;
-    }
-
-    public IEnumerator starshine() => PanelRoutines.Twinkle(Game.Random, shine);
-
-    private void SetLabel(string objectName, string text) => PanelRoutines.SetLabel(this, objectName, text);
+    protected override void AfterResume() => taptext.Show();
 
     private static int RoundHalfEven(float x) => LetterSpawner.RoundHalfEven(x);
 }

@@ -45,8 +45,9 @@ public sealed class KeyHint : Behaviour
     {
         // The glow pulses through the opening lesson, before play first runs; once play has run, a stop (the
         // pause or a result panel) holds it still with everything else, so a still panel costs no drawing.
-        if (Time.timeScale > 0) played = true;
-        if (pulse != null) pulse.enabled = !played || Time.timeScale > 0;
+        var running = !Core.Play.IsStopped(Time);
+        if (running) played = true;
+        if (pulse != null) pulse.enabled = !played || running;
         var target = on ? Nearest() : null;
         if (target == Lit) return;
         Lit = target;

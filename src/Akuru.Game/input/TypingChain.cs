@@ -36,6 +36,8 @@ public sealed class TypingChain : Behaviour, ITypist
     public Func<bool>? playStopped;
     /// <summary>Free mode answers its offers with a typed space, so its field keeps spaces while play is stopped.</summary>
     public bool keepsSpace;
+    /// <summary>Whether a letter that pops nothing counts as a typed mistake of the letter meant; the listening game's do not.</summary>
+    public bool countsMistakes = true;
 
     private readonly List<ILetterFamily> families = new();
     private TypingState state = TypingState.Empty;
@@ -77,7 +79,7 @@ public sealed class TypingChain : Behaviour, ITypist
 
     private bool TakenAtOnce(string text) => families.Any(f => f.TakesEveryLetter && f.Has(text));
 
-    private bool Stopped() => playStopped?.Invoke() ?? Time.timeScale != 1f;
+    private bool Stopped() => playStopped?.Invoke() ?? Core.Play.IsStopped(Time);
 
     private IEnumerable<LiveLetter> Live() => live?.Invoke() ?? LiveLists.Letters(Scene);
 
@@ -100,7 +102,7 @@ public sealed class TypingChain : Behaviour, ITypist
         {
             Game.Log.Debug($"typed {mistake.Typed}, which pops nothing; meant {mistake.Meant ?? "nothing"}");
             Mistake?.Invoke(mistake);
-            MistakeMade?.Invoke(mistake);
+            if (countsMistakes) MistakeMade?.Invoke(mistake);
         }
     }
 }

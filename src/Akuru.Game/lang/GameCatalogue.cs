@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Resources;
 using System.Text;
@@ -80,24 +81,28 @@ public sealed class GameCatalogue : ITextCatalogue
     }
 
     /// <summary>
-    /// Texts with no Latin letter (numbers, Sinhala letters, signs), key legends ("o", "⇧T", "AltGr w", "l d"),
-    /// letters' names ("ka", "ælapilla", "kayanna + ælapilla") and web addresses read the same in every language.
+    /// Texts that read the same in every language: those with no Latin letter (numbers, Sinhala letters, signs),
+    /// key legends ("o", "⇧T", "AltGr w", "ව j"), letters' names ("ka", "kayanna + ælapilla") and web addresses.
     /// </summary>
     public static bool IsData(string text)
     {
         if (!text.Any(char.IsAsciiLetter)) return true;
-        if (KeyLegend.IsMatch(text)) return true;
         if (text.StartsWith("http://", StringComparison.Ordinal) || text.StartsWith("https://", StringComparison.Ordinal))
             return !text.Contains(' ', StringComparison.Ordinal);
-        return text.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .All(word => !word.Any(char.IsAsciiLetter) || LetterNameWords.Contains(word));
+        return text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).All(IsDataWord);
     }
 
-    private static readonly HashSet<string> LetterNameWords = NamesOfLetters();
+    private static bool IsDataWord(string word) =>
+        !word.Any(char.IsAsciiLetter) || KeyCap.IsMatch(word) || LetterNameWords.Contains(word);
 
-    private static HashSet<string> NamesOfLetters()
+    // One key as a legend prints it: a character, a shifted one, or the AltGr key itself.
+    private static readonly Regex KeyCap = new(@"^(?:⇧?[!-~]|AltGr)$", RegexOptions.CultureInvariant);
+
+    private static readonly FrozenSet<string> LetterNameWords = NamesOfLetters();
+
+    private static FrozenSet<string> NamesOfLetters()
     {
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        var names = new List<string>();
         for (var c = 0x0D85; c <= 0x0DF4; c++)
         {
             var glyph = ((char)c).ToString();
@@ -107,11 +112,9 @@ public sealed class GameCatalogue : ITextCatalogue
             for (var sign = 0x0DCF; sign <= 0x0DF3; sign++)
                 names.Add(Input.LetterNames.Romanised(glyph + (char)sign));
         }
-        names.RemoveWhere(n => n.Length == 0 || n.Contains(' ', StringComparison.Ordinal));
-        return names;
+        // Traditional names are several words ("mahāprāṇa kayanna"); each word is a name's.
+        return names.SelectMany(n => n.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToFrozenSet(StringComparer.Ordinal);
     }
-
-    private static readonly Regex KeyLegend = new(@"^\s*(?:(?:⇧|AltGr\s)?[!-~])(?:\s+(?:⇧|AltGr\s)?[!-~])*\s*$", RegexOptions.CultureInvariant);
 
     private static IReadOnlyDictionary<string, string> Entries(string catalogue)
     {

@@ -94,7 +94,7 @@ public sealed class BonusBalloon : LetterSpawner
 
     public void Dostroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
         Pop(input.text);
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Akuru.Engine;
 using Akuru.Game.Ads;
+using Akuru.Game.Control;
 using Akuru.Game.Core;
 using Akuru.Game.FreeMode;
 
@@ -41,6 +42,11 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener, Input.ILet
     public List<Sprite?> sprites = new();
     public int i;
     public GameObject? clone;
+    /// <summary>The free-mode game's phase, which the scene hands over: the offer opens and closes through it.</summary>
+    public GamePhase phase = null!;
+
+    /// <summary>A video this offer showed is playing and its outcome has not come.</summary>
+    private bool watching;
 
     /// <summary>A panel is up and waits for a space.</summary>
     public bool WaitsForSpace => bonuspanelshow || bonusgot || bonusloose;
@@ -54,7 +60,27 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener, Input.ILet
         sprites.Clear();
         sprites.AddRange(new[] { B_01, B_02, B_03, B_04, B_05, B_06, B_07, B_08, B_09, B_10 });
         RequestRewardBasedVideo();
+        // Once the game has ended nothing of the offer stays, and nothing opens it again.
+        phase.Changed += (_, to) =>
+        {
+            if (to == Phase.Ended) CloseForGood();
+        };
         StartCoroutine(Spawn());
+    }
+
+    private bool TakeOutcome()
+    {
+        if (!watching || phase.Current != Phase.Bonus) return false;
+        watching = false;
+        return true;
+    }
+
+    private void CloseForGood()
+    {
+        bonusget = bonuspanelshow = bonusgot = bonusloose = watching = false;
+        bonusset.Hide();
+        bonusgeted.Hide();
+        bonuslose.Hide();
     }
 
     public IEnumerator Spawn()
@@ -88,7 +114,7 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener, Input.ILet
     /// <summary>The letter entry for clouds: pops what the field's text names, while play runs.</summary>
     public void Distroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
         Pop(input.text);
     }
 
@@ -139,14 +165,13 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener, Input.ILet
         if (!bonusget && !WaitsForSpace && !FreeModeTimeCount.videoAdsControlplay && input.text.Contains(' '))
             input.text = input.text.Replace(" ", "", StringComparison.Ordinal);
 
-        // A cloud popped as play was stopped (a pause, the end of the game) offers once play runs again.
-        if (bonusget && Time.timeScale == 1f)
+        // A cloud popped just before play stopped offers once play runs again; the end of the game drops it.
+        if (bonusget && phase.HasEnded) bonusget = false;
+        if (bonusget && phase.Apply(PhaseEvent.Cloud))
         {
-            Time.timeScale = 0;
             bonusset.Show();
             bonuspanelshow = true;
             bonusget = false;
-            FreeModeTimeCount.videoAdsControlplay = true;
         }
         if (bonuspanelshow)
         {
@@ -156,7 +181,6 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener, Input.ILet
                 showVideo();
                 bonuspanelshow = false;
                 input.text = "";
-                FreeModeTimeCount.videoAdsControlplay = true;
             }
         }
         if (bonusloose)
@@ -164,12 +188,11 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener, Input.ILet
             KeepTyping();
             if (TookSpace())
             {
-                Time.timeScale = 1;
                 bonuslose.Hide();
                 bonusloose = bonusgot = false;
                 RequestRewardBasedVideo();
                 input.text = "";
-                FreeModeTimeCount.videoAdsControlplay = false;
+                phase.Apply(PhaseEvent.OfferDone);
             }
         }
         if (bonusgot)
@@ -177,13 +200,12 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener, Input.ILet
             KeepTyping();
             if (TookSpace())
             {
-                Time.timeScale = 1;
                 bonusgeted.Hide();
                 bonusloose = bonusgot = false;
                 // A shown video is used up: without a new one the next cloud could only say there is none.
                 RequestRewardBasedVideo();
                 input.text = "";
-                FreeModeTimeCount.videoAdsControlplay = false;
+                phase.Apply(PhaseEvent.OfferDone);
             }
         }
     }
@@ -207,7 +229,11 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener, Input.ILet
     public void showVideo()
     {
         bonusset.Hide();
-        if (adsControl != null && adsControl.showVideo()) return;
+        if (adsControl != null && adsControl.showVideo())
+        {
+            watching = true;
+            return;
+        }
         bonuslose.Show();
         bonusloose = true;
         bonusgot = false;
@@ -215,6 +241,8 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener, Input.ILet
 
     public void AdRewarded(double rewardAmount)
     {
+        // Only the video this offer showed has an outcome, and only while the game still waits for it.
+        if (!TakeOutcome()) return;
         var n = double.IsNaN(rewardAmount) ? 0 : (int)Math.Clamp(Math.Truncate(rewardAmount), 0, 1_000_000);
         FreeModeHit.GiveBack(n);
         bonusloose = false;
@@ -230,6 +258,7 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener, Input.ILet
 
     public void AdClosed()
     {
+        if (!TakeOutcome()) return;
         bonuslose.Show();
         bonusloose = true;
         bonusgot = false;
@@ -239,10 +268,10 @@ public sealed class BonusCloudMovement : Behaviour, AdActionListener, Input.ILet
     /// <summary>The offer panel's close button: play goes on, and the loaded video waits for the next cloud.</summary>
     public void bonusClose()
     {
-        Time.timeScale = 1;
+        // Its button is on the offer: once the offer has given way to the video or an outcome, a space ends it.
+        if (!bonuspanelshow || !phase.Apply(PhaseEvent.OfferDone)) return;
         bonusset.Hide();
         bonuspanelshow = false;
-        FreeModeTimeCount.videoAdsControlplay = false;
         // The click took the keyboard away; without it the game would pause at once.
         input.ActivateInputField();
     }

@@ -9,21 +9,13 @@ namespace Akuru.Game.Levels;
 /// </summary>
 public static class BonusWiring
 {
-    /// <summary>
-    /// A scene's pace: one bonus balloon now and then. Every 25 to 35 s, a player who pops each one plays about half
-    /// as long again as the clock says; more often, a quick player could keep a level going for ever.
-    /// </summary>
-    public const float FirstAfter = 6f;
-    public const float MinWait = 25f;
-    public const float MaxWait = 35f;
-
     public const string LabelText = "+10 s";
 
     /// <summary>
     /// Adds a bonus spawner at <paramref name="position"/> (below the screen; its balloons rise from there), wired to
-    /// the field and the pop sound, with the "+10 s" note shown on <paramref name="canvas"/>.
+    /// the field and the pop sound, with the "+10 s" note shown on <paramref name="canvas"/>, at the level's pace.
     /// </summary>
-    public static BonusBalloon Add(Scene scene, BonusLook look, InputField field, GameObject popSound, GameObject canvas, Vector3 position)
+    public static BonusBalloon Add(Scene scene, BonusLook look, InputField field, GameObject popSound, GameObject canvas, Vector3 position, Control.BonusRow? pace = null)
     {
         var holder = scene.Add(new GameObject("bonusSpawner") { LocalPosition = position });
         var spawner = holder.AddComponent(new BonusBalloon());
@@ -31,9 +23,10 @@ public static class BonusWiring
         spawner.timeanim = look.TimeBonus();
         spawner.timeLabel = TimeLabel();
         spawner.labelParent = canvas;
-        spawner.createtime = FirstAfter;
-        spawner.minseconds = MinWait;
-        spawner.maxseconds = MaxWait;
+        pace ??= Control.BonusRow.Standard;
+        spawner.createtime = pace.FirstAfter;
+        spawner.minseconds = pace.MinWait;
+        spawner.maxseconds = pace.MaxWait;
         spawner.minletterrandom = 0;
         spawner.maxletterrandom = spawner.letters.Length - 1;
         return spawner;

@@ -21,6 +21,7 @@ public abstract class PerLetterController : Behaviour, Input.ILetterFamily
     public float maxwidth;
     public List<Sprite?> sprites = new();
     public int i;
+    /// <summary>The gravity-scale range of new balloons, from the level's row; <see cref="Rise"/> says what it means on screen.</summary>
     public float mingravity;
     public float maxgravity;
 
@@ -98,7 +99,7 @@ public abstract class PerLetterController : Behaviour, Input.ILetterFamily
     /// <summary>The letter entry: pops the list of the letter the field's text names, while play runs.</summary>
     public void Distroyer()
     {
-        if (Time.timeScale != 1f) return;
+        if (Play.IsStopped(Time)) return;
         Pop(input.text);
     }
 

@@ -40,11 +40,7 @@ public sealed class Level_06_controll : OneAtATimeController
     public Sprite? O_09, PA_10, AA_11, SA_12, DAA_13, FA_14, GA_15, HA_16;
     public Sprite? JA_17, KA_18, LA_19;
 
-    public Level_06_controll()
-    {
-        mingravity = -0.07f;
-        maxgravity = -0.06f;
-    }
+    public Level_06_controll() => (mingravity, maxgravity) = Control.LevelTable.Row(6).PerLetter!.Rise;
 
     public override string[] Tags { get; } = LetterSets.Set1And2Tags();
 
@@ -111,11 +107,7 @@ public sealed class Level_07_controll : OneAtATimeController
     public float mintime = -0.08f;
     public float maxtime = -0.09f;
 
-    public Level_07_controll()
-    {
-        mingravity = -0.09f;
-        maxgravity = -0.08f;
-    }
+    public Level_07_controll() => (mingravity, maxgravity) = Control.LevelTable.Row(7).PerLetter!.Rise;
 
     public override string[] Tags { get; } = LetterSets.Set2W3Tags();
 
@@ -155,7 +147,10 @@ public sealed class Level_07_controll : OneAtATimeController
 /// </summary>
 public sealed class Level_08_controll : PerLetterController
 {
-    public const int Cap = 80;
+    private static Control.PerLetterRow Row => Control.LevelTable.Row(8).PerLetter!;
+
+    /// <summary>The most balloons a visit makes.</summary>
+    public static int Cap => Row.Cap;
 
     public static readonly List<GameObject> DA_gamelist = new();
     public static readonly List<GameObject> WA_gamelist = new();
@@ -193,16 +188,12 @@ public sealed class Level_08_controll : PerLetterController
     public Sprite? O_09, PA_10, AA_11, SA_12, DAA_13, FA_14, GA_15, HA_16;
     public Sprite? JA_17, KA_18, LA_19, BA_20, NA_21, MA_22;
 
-    public float minseconds = 1.5f;
-    public float maxseconds = 2f;
+    public float minseconds = Row.MinSeconds;
+    public float maxseconds = Row.MaxSeconds;
     /// <summary>Balloons made so far in this visit.</summary>
     public int k;
 
-    public Level_08_controll()
-    {
-        mingravity = -0.05f;
-        maxgravity = -0.1f;
-    }
+    public Level_08_controll() => (mingravity, maxgravity) = Row.Rise;
 
     public override string[] Tags { get; } = LetterSets.FullTags();
 

@@ -4,25 +4,13 @@ using Akuru.Game.Scenes;
 
 namespace Akuru.Game.Levels;
 
-/// <summary>A per-letter controller of a level scene: its kind, where its balloons start and how fast they rise.</summary>
-internal sealed record PerLetterSetup(Func<PerLetterController> Make)
-{
-    /// <summary>Where balloons start; below the screen's bottom edge (-5) unless a level wants them in sight at once.</summary>
-    public float SpawnY { get; init; } = LevelKit.SpawnY;
-    /// <summary>The gravity range; the controller's own when null.</summary>
-    public (float Min, float Max)? Gravity { get; init; }
-
-    /// <summary>The glyphs the controller's balloons carry, for the keyboards.</summary>
-    public string[] Glyphs() => Make().Glyphs;
-}
-
 /// <summary>How a level scene takes a per-letter controller and its miss area.</summary>
 internal static class PerLetterWiring
 {
     /// <summary>
     /// Adds the controller, wired to the field's typing chain, the pop sound and the look's pictures.
     /// </summary>
-    public static PerLetterController Add(Scene scene, BalloonLook look, InputField field, GameObject popSound, PerLetterSetup setup)
+    public static PerLetterController Add(Scene scene, BalloonLook look, InputField field, GameObject popSound, Control.PerLetterRow setup)
     {
         var controller = setup.Make();
         var holder = scene.Add(new GameObject(controller.GetType().Name) { LocalPosition = new Vector3(0, setup.SpawnY, 0) });
@@ -33,7 +21,6 @@ internal static class PerLetterWiring
         controller.can = popSound;
         controller.anim = look.Floating();
         controller.anim2 = look.Popping();
-        if (setup.Gravity is var (min, max)) (controller.mingravity, controller.maxgravity) = (min, max);
         if (controller is OneAtATimeController one)
         {
             (one.redballoon, one.greenballoon, one.yellowballoon, one.orangeballoon) = (look.Red, look.Green, look.Yellow, look.Orange);

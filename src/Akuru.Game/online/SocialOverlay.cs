@@ -56,11 +56,9 @@ public sealed class SocialOverlay : Behaviour
         }
         if (shown == null) return;
         if (submitting is { IsCompleted: true } done) Answered(done);
+        // Tab walks the fields and buttons as on every panel; Enter in a field sends the form.
         foreach (var press in Game.Input.KeysPressed)
-        {
-            if (press.Key == Key.Tab) FocusNext();
-            else if (press.Key == Key.Enter) Submit();
-        }
+            if (press.Key == Key.Enter) Submit();
     }
 
     private void PutUp(SignInRequest request)
@@ -96,6 +94,7 @@ public sealed class SocialOverlay : Behaviour
         switchLabel = UiKit.Label(Scene, toggle, "label", 0, 0, "", 22, UiKit.Navy, bold: true, width: 440);
         var cancel = UiKit.TextButton(Scene, card, "cancel", 0, 280, null, new Vector2(200, 40), "Not now", Cancel);
         cancel.color = Color.White.WithAlpha(0);
+        cancel.cancel = true;
         cancel.gameObject.FindChild("label")!.GetComponent<Text>()!.color = UiKit.Ink;
         Refresh();
         Game.Ui.Focus(email);
@@ -113,6 +112,7 @@ public sealed class SocialOverlay : Behaviour
             placeholder = hint,
             characterLimit = 120,
             textColor = UiKit.Ink,
+            tabStop = true,
         });
     }
 
@@ -131,13 +131,6 @@ public sealed class SocialOverlay : Behaviour
         error.text = "";
         Refresh();
         Game.Ui.Focus(newAccount ? first : email);
-    }
-
-    private void FocusNext()
-    {
-        var order = newAccount ? new[] { first, last, email, password } : new[] { email, password };
-        var at = Array.IndexOf(order, Game.Ui.Focused);
-        Game.Ui.Focus(order[(at + 1) % order.Length]);
     }
 
     public void Submit()

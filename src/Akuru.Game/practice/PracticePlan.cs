@@ -4,9 +4,10 @@ using Akuru.Game.Progress;
 namespace Akuru.Game.Practice;
 
 /// <summary>
-/// Which letters a practice holds and which comes on the next balloon. It opens with the player's weakest letters
-/// (those tried before and not yet known, the weakest first), topped up with new letters in course order, and
-/// takes in one more letter each time every letter it holds is known. Weak letters come up more often.
+/// Which letters a practice holds and which comes on the next balloon. It opens with the known letters due for
+/// review (the longest due first), then the player's weakest letters (those tried before and not yet known, the
+/// weakest first), topped up with new letters in course order, and takes in one more letter as soon as every
+/// letter it holds is shown known (<see cref="PracticePace"/>). Weak letters come up more often.
 /// </summary>
 public sealed class PracticePlan
 {
@@ -18,11 +19,19 @@ public sealed class PracticePlan
     private readonly List<string> letters = new();
     private readonly Queue<string> firstUp = new();
 
-    public PracticePlan(IReadOnlyList<string> course, Func<string, LetterRecord?> progress)
+    public PracticePlan(IReadOnlyList<string> course, Func<string, LetterRecord?> progress, DateOnly? today = null)
     {
         this.course = course;
         this.progress = progress;
-        for (var k = 0; k < StartLetters && NextToJoin() is { } next; k++) Join(next);
+        if (today is { } day)
+        {
+            var due = course.Select(l => (letter: l, review: progress(l)?.Review))
+                .Where(p => p.review is { } r && ReviewSchedule.IsDue(r, day))
+                .OrderBy(p => p.review!.Value.Due)
+                .Take(StartLetters);
+            foreach (var (letter, _) in due) Join(letter);
+        }
+        for (var k = letters.Count; k < StartLetters && NextToJoin() is { } next; k++) Join(next);
         // A player who knows every letter goes over the ones least sure of.
         foreach (var review in course.Except(letters).OrderBy(l => progress(l)?.RecentAccuracy).Take(StartLetters - letters.Count).ToArray())
             Join(review);
@@ -33,22 +42,33 @@ public sealed class PracticePlan
 
     public bool IsKnown(string letter) => progress(letter)?.Known == true;
 
-    /// <summary>After a try: when every letter held is known, the next one joins. Returns the letter that joined.</summary>
+    /// <summary>After a try: when every letter held is shown known, the next one joins. Returns the letter that joined.</summary>
     public string? AfterTry()
     {
-        if (!letters.All(IsKnown) || NextToJoin() is not { } next) return null;
+        if (Waiting != null || NextToJoin() is not { } next) return null;
         Join(next);
         return next;
     }
 
+    /// <summary>The letter that joins next, or null when the course has none left.</summary>
+    public string? Next => NextToJoin();
+
+    /// <summary>The held letter the next one waits for and what it lacks, or null when none is waited for.</summary>
+    public PaceNeed? Waiting => PracticePace.Waiting(letters, progress);
+
+    /// <summary>What the next letter waits for, as the header says it.</summary>
+    public string PaceLine => PracticePace.Line(Next, Waiting);
+
     /// <summary>
     /// The letter of the next balloon: each letter once as it joins, the weakest first; then a draw in which a
-    /// letter never popped weighs four times a known one.
+    /// letter never popped weighs four times a known one, and the letter the next one waits for eight times.
     /// </summary>
     public string NextBalloon(Rand random)
     {
         if (firstUp.Count > 0) return firstUp.Dequeue();
-        var weights = letters.Select(Weight).ToArray();
+        // The letter the next one waits for comes up most, so it can show itself known soon.
+        var focus = Waiting?.Letter;
+        var weights = letters.Select(l => l == focus ? FocusWeight : Weight(l)).ToArray();
         var draw = random.Range(0f, weights.Sum());
         for (var k = 0; k < letters.Count; k++)
         {
@@ -57,6 +77,9 @@ public sealed class PracticePlan
         }
         return letters[^1];
     }
+
+    /// <summary>The weight of the letter the next one waits for: as much as two letters never popped.</summary>
+    public const float FocusWeight = 8f;
 
     private float Weight(string letter) => 1f + 3f * (1f - (float)(progress(letter)?.RecentAccuracy ?? 0));
 

@@ -45,7 +45,7 @@ public sealed class PracticeSpawner : Behaviour, ILetterFamily
 
     public override void Start()
     {
-        Plan = new PracticePlan(PracticeCourse.Letters, LetterProgress.Book.Find);
+        Plan = new PracticePlan(PracticeCourse.Letters, LetterProgress.Book.Find, LetterProgress.Today());
         popping = look.Popping();
         if (judge != null)
         {
@@ -97,16 +97,24 @@ public sealed class PracticeSpawner : Behaviour, ILetterFamily
         AfterTry();
     }
 
+    /// <summary>Holds escapes back while nobody is typing; counted at once without it.</summary>
+    public PracticeIdle? idle;
+
     /// <summary>A balloon reached the top.</summary>
     public void Escaped(GameObject balloon)
     {
         if (!Live.Remove(balloon)) return;
-        LetterProgress.Escaped(balloon);
         Destroy(balloon, 0.25f);
+        if (idle != null)
+        {
+            idle.Escaped(balloon);
+            return;
+        }
+        LetterProgress.Escaped(balloon);
         AfterTry();
     }
 
-    private void AfterTry()
+    internal void AfterTry()
     {
         if (Plan.AfterTry() != null) LettersChanged();
     }

@@ -23,6 +23,9 @@ public static class LetterProgress
 
     public static LetterProgressBook Book { get; private set; } = LetterProgressBook.InMemory();
 
+    /// <summary>The player's own calendar day, which the letters' history and reviews go by; tests set their own clock.</summary>
+    public static Func<DateOnly> Today { get; set; } = () => DateOnly.FromDateTime(DateTime.Now);
+
     public static void Configure(LetterProgressBook book)
     {
         Book = book;
@@ -59,7 +62,7 @@ public static class LetterProgress
         var now = balloon.Scene?.Engine.Time.time;
         var since = sighted.TryGetValue(balloon, out var seen) ? seen.Value : balloon.SpawnedAt;
         var ms = now is { } t && since is { } from ? (int)Math.Round((t - from) * 1000) : 0;
-        Book.Edit(letter).AddPop(ms);
+        Book.Edit(letter).AddPop(ms, Today());
         InAttempt(letter).AddPop(ms);
     }
 
@@ -84,7 +87,7 @@ public static class LetterProgress
     public static void Escaped(GameObject balloon)
     {
         if (LetterOf(balloon) is not { } letter) return;
-        Book.Edit(letter).AddEscape();
+        Book.Edit(letter).AddEscape(Today());
         InAttempt(letter).AddEscape();
     }
 
@@ -92,8 +95,16 @@ public static class LetterProgress
     public static void Mistake(string? meant)
     {
         if (string.IsNullOrEmpty(meant)) return;
-        Book.Edit(meant).AddMistake();
+        Book.Edit(meant).AddMistake(Today());
         InAttempt(meant).AddMistake();
+    }
+
+    /// <summary>A listening round ended for <paramref name="letter"/>: found at once, or after a wrong balloon.</summary>
+    public static void Heard(string letter, bool found)
+    {
+        if (string.IsNullOrEmpty(letter)) return;
+        Book.Edit(letter).AddHeard(found);
+        InAttempt(letter).AddHeard(found);
     }
 
     /// <summary>

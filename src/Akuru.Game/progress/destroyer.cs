@@ -13,19 +13,7 @@ public sealed class destroyer : Behaviour
     public static void reset(Time time)
     {
         time.timeScale = 1;
-        score.gamescore = 0;
-        score.gamescoreExt = new IntExt();
-        FreeMode.FreeModeHit.balloonhitcountExt = new IntExt();
-        foreach (var list in Levels.LiveLists.All()) list.Clear();
-        Hit.balloonhit = false;
-        BalloonFall_01.ballooncount = 0;
-        balloonFsll_02.ballooncount = 0;
-        Levels.BonusBalloon.timebonus = false;
-        Levels.Level_06_hit.hit = false;
-        Levels.Level_07_hit.hit = false;
-        FreeMode.FreeModeHit.balloonhitcount = 0;
-        FreeMode.FreeModeHit.startballooncount = FreeMode.FreeModeHit.BalloonsToLose;
-        FreeMode.FreeModeTimeCount.videoAdsControlplay = false;
+        PlayState.Reset();
     }
 
     public void Restartlevel(string level)

@@ -32,12 +32,9 @@ public sealed class levelUnlock : Behaviour
     public const AdPosition BannerPosition = AdPosition.Bottom;
     public const float SpawnGap = 0.1f;
 
-    // The best of level N - 1 that opens level N; up to level 11 each is the pass score of the level before.
-    private static readonly int[] thresholds = [0, 0, 1000, 1000, 1200, 2250, 2600, 2800, 3000, 6000, 7000, 7500, 10000, 7000, 3000, 3500, 3000, 3250, 3000, 3500, 4000];
-
-    /// <summary>The best of the level before that opens <paramref name="levelNumber"/> (2 to 20).</summary>
+    /// <summary>The best of the level before that opens <paramref name="levelNumber"/> (2 to 20): that level's pass score.</summary>
     public static int Threshold(int levelNumber) =>
-        levelNumber is >= 2 and <= 20 ? thresholds[levelNumber] : throw new ArgumentOutOfRangeException(nameof(levelNumber), levelNumber, "levels 2 to 20 have thresholds");
+        levelNumber is >= 2 and <= 20 ? Control.LevelTable.Row(levelNumber - 1).PassScore : throw new ArgumentOutOfRangeException(nameof(levelNumber), levelNumber, "levels 2 to 20 have thresholds");
 
     /// <summary>Whether the cache opens a level now; level 1 is always open.</summary>
     public static bool IsOpen(int levelNumber) =>

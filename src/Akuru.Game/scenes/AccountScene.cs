@@ -25,7 +25,7 @@ internal static class AccountScene
 
         var signedIn = UiKit.Card(scene, canvas, "account", 300, 560, look, 480, 700).gameObject;
         if (look.Ribbon != null) UiKit.Card(scene, signedIn, "ribbon", 0, -350, look.Ribbon, new Vector2(440, 106)).raycastTarget = false;
-        UiKit.Label(scene, signedIn, "title", 0, -360, "Your friends", 34, Color.White, bold: true, width: 300).outline = Color.FromRgb(0xB5562F);
+        UiKit.Label(scene, signedIn, "title", 0, -360, "Your friends", 34, Color.White, bold: true, width: 300).outline = UiKit.RibbonInk;
         var who = UiKit.Label(scene, signedIn, "who", 0, -270, "", 24, UiKit.Ink, width: 440);
 
         var list = UiKit.Node(scene, signedIn, "scoreScroll", 0, 0);
@@ -42,7 +42,7 @@ internal static class AccountScene
         var notice = SocialScenes.Notice(scene, signedIn, 0, 180);
         UiKit.TextButton(scene, signedIn, "invite", 0, 240, look.WideButton, new Vector2(260, 76), "Invite",
             () => ShellServices.Social(scene.Engine).InviteFriends(welcomeScript.InviteMessage, line => notice.Tell(line)), click);
-        UiKit.TextButton(scene, signedIn, "signout", 0, 312, look.BonusButton, new Vector2(200, 60), "Sign out", script.LogOut, click);
+        UiKit.TextButton(scene, signedIn, "signout", 0, 312, look.BonusButton, new Vector2(200, 60), "Sign out", script.LogOut, click, UiKit.RibbonInk);
 
         scene.Add(new GameObject("accountView")).AddComponent(new AccountView
         {

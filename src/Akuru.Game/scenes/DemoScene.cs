@@ -16,7 +16,7 @@ internal static class DemoScene
         LevelKit.ScoreLabel(scene, canvas, assets.ScoreBadge);
 
         var glyphs = LetterSets.GlyphsOf(LetterSets.Set1Tags());
-        var field = LevelKit.Field(scene, canvas, assets.FieldBackground);
+        var field = LevelKit.Field(scene, canvas, assets.FieldBackground, assets.KeySprite);
 
         var pop = scene.Add(new GameObject("popSound"));
         pop.AddComponent(new AudioSource { clip = assets.PopSound });

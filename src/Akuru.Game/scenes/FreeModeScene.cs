@@ -41,7 +41,7 @@ internal static class FreeModeScene
         LevelKit.ScoreLabel(scene, canvas, assets.ScoreBadge);
 
         var glyphs = FreeModeBalloonControll.Glyphs.ToArray();
-        var field = LevelKit.Field(scene, canvas, assets.FieldBackground);
+        var field = LevelKit.Field(scene, canvas, assets.FieldBackground, assets.KeySprite);
         var pop = scene.Add(new GameObject("popSound"));
         pop.AddComponent(new AudioSource { clip = assets.PopSound });
 
@@ -60,6 +60,7 @@ internal static class FreeModeScene
         LevelKit.Keyboards(scene, canvas, field, glyphs, assets.KeySprite);
         var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
         var controller = new FreeModeTimeCount { inputF = field };
+        cloud.phase = controller.phase;
         FreeModePanels.Build(scene, canvas, assets, free, controller, hit, cloud, exits);
         ShellKit.PlayScene(scene, assets, () => FreeModeTimeCount.StarsFor(Core.score.gamescore));
         scene.Add(new GameObject(nameof(FreeModeTimeCount))).AddComponent(controller);

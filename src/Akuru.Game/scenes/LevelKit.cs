@@ -8,6 +8,8 @@ namespace Akuru.Game.Scenes;
 internal static class LevelKit
 {
     public const float SpawnY = -6.2f;
+    /// <summary>The field sits left of the middle, so the glowing letter's keys fit large beside it.</summary>
+    public const float FieldX = 150, FieldWidth = 260;
 
     public static Camera Camera(Scene scene)
     {
@@ -54,19 +56,23 @@ internal static class LevelKit
     /// What waits depends on the balloons in play, not on the scene's whole letter set. Spawners join the chain as
     /// they are wired.
     /// </summary>
-    public static InputField Field(Scene scene, GameObject canvas, Sprite? background)
+    public static InputField Field(Scene scene, GameObject canvas, Sprite? background, Sprite? keySprite = null)
     {
-        var o = scene.Add(new GameObject("InputField") { LocalPosition = new Vector3(300, 808, 0) }, canvas);
+        var o = scene.Add(new GameObject("InputField") { LocalPosition = new Vector3(FieldX, 808, 0) }, canvas);
         var field = o.AddComponent(new InputField
         {
             background = background,
-            size = new Vector2(360, 72),
+            size = new Vector2(FieldWidth, 72),
             fontSize = 42,
             textColor = Color.FromRgb(0x2B2D42),
             placeholder = "type a letter",
         });
         MistakeNote.Build(scene, field, TypingChain.For(scene, field), background);
+        // The note stays in the middle of the screen, over the field and its hint.
+        if (o.FindChild("mistakeNote") is { } note) note.LocalPosition = note.LocalPosition with { X = 300 - FieldX };
+        scene.Add(new GameObject(BigKeyHint.ObjectName), canvas).AddComponent(new BigKeyHint { field = field, keySprite = keySprite, panelSprite = background });
         scene.Add(new GameObject("focus")).AddComponent(new FocusOnStart { field = field });
+        scene.Add(new GameObject(Core.BalloonLayers.ObjectName)).AddComponent(new Core.BalloonLayers());
         return field;
     }
 
@@ -74,15 +80,17 @@ internal static class LevelKit
     /// The on-screen keys, rows growing up from the bottom as the letters need, with the field just above them.
     /// Returns the field's height on the canvas.
     /// </summary>
-    public static float Keyboards(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite)
+    public static float Keyboards(Scene scene, GameObject canvas, InputField field, IEnumerable<string> glyphs, Sprite? keySprite,
+        Func<IEnumerable<Levels.LiveLetter>>? live = null)
     {
-        var (keys, fieldY) = Keys(scene, canvas, field, glyphs, keySprite);
+        var (keys, fieldY) = Keys(scene, canvas, field, glyphs, keySprite, live);
         var peeks = scene.Add(new GameObject("balloonPeeks"), canvas);
         scene.Add(new GameObject("balloonPeek")).AddComponent(new Core.BalloonPeek { layer = peeks, bandTop = () => field.Rect.Y });
         // The field and its mistake note stay over the waiting copies.
         canvas.AddChild(field.gameObject);
+        if (canvas.FindChild(BigKeyHint.ObjectName) is { } hint) canvas.AddChild(hint);
         var label = scene.Add(new GameObject("layoutState") { LocalPosition = new Vector3(300, 1010, 0) }, canvas);
-        var text = label.AddComponent(new Text { fontSize = 16, size = new Vector2(560, 22), color = Color.FromRgb(0x1D3557, 0.8f) });
+        var text = label.AddComponent(new Text { fontSize = 16, size = new Vector2(560, 22), color = Color.FromRgb(0x1D3557, 0.8f), outline = Color.White });
         scene.Add(new GameObject("keyboard")).AddComponent(new LetterKeyboard { stateLabel = text, field = field, keys = keys });
         return fieldY;
     }
@@ -96,12 +104,13 @@ internal static class LevelKit
     {
         var distinct = glyphs.Distinct(StringComparer.Ordinal).ToArray();
         const float width = 580, bottom = 996;
-        var rows = OnScreenKeyboard.Rows(distinct.Length, width);
-        var height = rows * (OnScreenKeyboard.KeyHeight + OnScreenKeyboard.Gap);
+        var key = OnScreenKeyboard.KeySize(distinct);
+        var rows = OnScreenKeyboard.Rows(distinct.Length, width, key.X);
+        var height = rows * (key.Y + OnScreenKeyboard.Gap);
         var keys = OnScreenKeyboard.Build(scene, canvas, field, distinct, new Vector2(300, bottom - height / 2), width, keySprite);
         scene.Add(new GameObject("keyHint")).AddComponent(new KeyHint { keys = keys, live = live });
         var fieldY = bottom - height - 52;
-        field.gameObject.LocalPosition = new Vector3(300, fieldY, 0);
+        field.gameObject.LocalPosition = new Vector3(FieldX, fieldY, 0);
         return (keys, fieldY);
     }
 }

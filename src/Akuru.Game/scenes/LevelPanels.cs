@@ -15,7 +15,9 @@ internal static class LevelPanels
 
         Clock(scene, canvas, look, c, rules);
 
-        c.taptext = UiKit.Label(scene, canvas, "taptext", 300, 146, "Type the letter on the balloon", 22, UiKit.Navy).gameObject;
+        var tap = UiKit.Label(scene, canvas, "taptext", 300, 146, "Type the letter on the balloon", 22, UiKit.Navy);
+        tap.outline = Color.White; // it stands on the sky
+        c.taptext = tap.gameObject;
 
         var finalcount = UiKit.Label(scene, canvas, "finalcount", 300, 300, "", 150, UiKit.Alarm.WithAlpha(0.6f), bold: true, width: 400, height: 200);
         finalcount.outline = Color.White;
@@ -26,18 +28,10 @@ internal static class LevelPanels
         Character(scene, canvas, look, c);
 
         // Drawn in this order: overlay, then the panels over it.
-        var dim = UiKit.Node(scene, canvas, "backgroundlay", 300, 512);
-        dim.AddComponent(new Image { size = new Vector2(600, 1024), color = Color.Black.WithAlpha(0.5f) });
-        c.backgroundlay = dim;
-
-        c.levelNamepanel = LevelName(scene, canvas, look, rules, glyphs);
-
-        var ready = UiKit.Label(scene, canvas, "count", 300, 440, "Ready?", 88, Color.White, bold: true, width: 520, height: 140);
-        ready.outline = UiKit.Navy;
-        UiKit.Animate(ready.gameObject, UiKit.Pulse("ready", 0.8f, 0.1f));
-        c.count = ready.gameObject;
-
-        c.paused = PausePanel(scene, canvas, look, c, exits, click, rules.Level);
+        Dim(scene, canvas, c);
+        c.levelNamepanel = LevelName(scene, canvas, look, rules, glyphs, fieldY);
+        Ready(scene, canvas, c);
+        PausePanel(scene, canvas, look, c, exits, click, exits.RestartOf(rules.Level));
         Complete(scene, canvas, look, rules, c, exits, click, assets.KeySprite);
         Lost(scene, canvas, look, rules, c, exits, click, assets.KeySprite);
     }
@@ -65,21 +59,35 @@ internal static class LevelPanels
         c.timeAudio.AddComponent(new AudioSource { clip = look.MilestoneSound });
     }
 
-    private static GameObject LevelName(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, string[] glyphs)
+    private static GameObject LevelName(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, string[] glyphs, float fieldY)
     {
         var card = CardLetters.For(glyphs);
-        var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, 440, look, 480, card.CardHeight).gameObject;
+        // Clear of the field, which tall keys lift.
+        var y = Math.Min(440, fieldY - 44 - card.CardHeight / 2f);
+        var panel = UiKit.Card(scene, canvas, "levelNamepanel", 300, y, look, 480, card.CardHeight).gameObject;
         Ribbon(scene, panel, look, card.RibbonY, $"LEVEL {rules.Level}");
+        // What the level holds, under its number.
+        var holds = UiKit.Label(scene, panel, "holds", 0, card.RibbonY + 20, Family(rules.Level), 19, Color.White, bold: true, width: 300, height: 26);
+        holds.outline = Color.FromRgb(0xB5562F);
         UiKit.Label(scene, panel, "letters", 0, card.LettersY, card.Text, card.FontSize, UiKit.Ink, width: 440, height: card.LettersHeight);
         UiKit.Label(scene, panel, "goal", 0, card.GoalY, $"Score {rules.PassScore} to pass", CardLetters.GoalSize, UiKit.Navy);
         return panel;
     }
 
+    /// <summary>The letters a level holds, as its heading names them.</summary>
+    internal static string Family(int level) => level switch
+    {
+        <= 10 => "Base letters",
+        <= 12 => "Aspirated letters",
+        <= 14 => "Nasal letters",
+        _ => "Letters with vowel signs",
+    };
+
     internal static void Ribbon(Scene scene, GameObject parent, LevelLook look, float y, string title)
     {
         if (look.Ribbon != null) UiKit.Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(460, 110)).raycastTarget = false;
         var label = UiKit.Label(scene, parent, "title", 0, y - 10, title, title.Length > 10 ? 30 : 36, Color.White, bold: true, width: 260);
-        label.outline = Color.FromRgb(0xB5562F);
+        label.outline = UiKit.RibbonInk;
     }
 
     private static void Character(Scene scene, GameObject canvas, LevelLook look, LevelController c)
@@ -112,16 +120,57 @@ internal static class LevelPanels
     private static IReadOnlyList<Sprite> Repeat(IReadOnlyList<Sprite> frames, int times) =>
         Enumerable.Range(0, times).SelectMany(_ => frames).ToArray();
 
-    private static RawImage PausePanel(Scene scene, GameObject canvas, LevelLook look, LevelController c, destroyer exits, AudioSource click, int level)
+    /// <summary>The dimming overlay behind the pause panel and the results.</summary>
+    internal static void Dim(Scene scene, GameObject canvas, PlayController c)
+    {
+        var dim = UiKit.Node(scene, canvas, "backgroundlay", 300, 512);
+        dim.AddComponent(new Image { size = new Vector2(600, 1024), color = Color.Black.WithAlpha(0.5f) });
+        c.backgroundlay = dim;
+    }
+
+    /// <summary>"Ready?", pulsing for the last moments of the intro.</summary>
+    internal static void Ready(Scene scene, GameObject canvas, PlayController c)
+    {
+        var ready = UiKit.Label(scene, canvas, "count", 300, 440, "Ready?", 88, Color.White, bold: true, width: 520, height: 140);
+        ready.outline = UiKit.Navy;
+        UiKit.Animate(ready.gameObject, UiKit.Pulse("ready", 0.8f, 0.1f));
+        c.count = ready.gameObject;
+    }
+
+    internal static void PausePanel(Scene scene, GameObject canvas, LevelLook look, PlayController c, destroyer exits, AudioSource click, Action restart)
     {
         var card = UiKit.Card(scene, canvas, "paused", 300, 470, look, 470, 270);
         Ribbon(scene, card.gameObject, look, -135, "Paused");
         RoundButtons(scene, card.gameObject, look, 6, click,
             ("Resume", look.ResumeButton, c.ResumeGame),
-            ("Restart", look.RestartButton, exits.RestartOf(level)),
+            ("Restart", look.RestartButton, restart),
             ("Levels", look.LevelsButton, exits.levelselectScene),
             ("Menu", look.MenuButton, exits.MainMenuLoad));
-        return card;
+        c.paused = card;
+    }
+
+    /// <summary>
+    /// The three result stars over their empty slots, <paramref name="y"/> below the panel's centre line for the
+    /// middle one, and the two twinkles beside them. Stars that <paramref name="sound"/> carry their sound.
+    /// </summary>
+    internal static void Stars(Scene scene, GameObject panel, LevelLook look, PlayController c, float y, bool sound)
+    {
+        c.fillStar = look.StarFilled;
+        var spots = new[] { new Vector2(-135, y + 30), new Vector2(0, y), new Vector2(135, y + 30) };
+        var stars = new GameObject[3];
+        for (var k = 0; k < 3; k++)
+        {
+            var size = k == 1 ? 130f : 108f;
+            var slot = UiKit.Node(scene, panel, $"starslot{k + 1}", spots[k].X, spots[k].Y);
+            slot.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false });
+            var star = UiKit.Node(scene, panel, $"star{k + 1}", spots[k].X, spots[k].Y);
+            star.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false, enabled = sound });
+            if (sound) star.AddComponent(new AudioSource { clip = look.StarSound, ignoreListenerPause = false });
+            stars[k] = star;
+        }
+        (c.star1, c.star2, c.star3) = (stars[0], stars[1], stars[2]);
+        c.starshine1 = Twinkle(scene, panel, look, -205, y - 40);
+        c.starshine2 = Twinkle(scene, panel, look, 200, y - 30);
     }
 
     private static void Complete(Scene scene, GameObject canvas, LevelLook look, LevelRules rules, LevelController c, destroyer exits, AudioSource click, Sprite? keySprite)
@@ -135,30 +184,15 @@ internal static class LevelPanels
         c.levelanimation = glow.gameObject;
 
         Ribbon(scene, panel, look, -325, "Level complete!");
-        c.fillStar = look.StarFilled;
-        var spots = new[] { new Vector3(-135, -105, 0), new Vector3(0, -135, 0), new Vector3(135, -105, 0) };
-        var stars = new GameObject[3];
-        for (var k = 0; k < 3; k++)
-        {
-            var size = k == 1 ? 130f : 108f;
-            var slot = UiKit.Node(scene, panel, $"starslot{k + 1}", spots[k].X, spots[k].Y);
-            slot.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false });
-            var star = UiKit.Node(scene, panel, $"star{k + 1}", spots[k].X, spots[k].Y);
-            star.AddComponent(new RawImage { texture = look.StarEmpty, size = new Vector2(size, size), raycastTarget = false });
-            star.AddComponent(new AudioSource { clip = look.StarSound, ignoreListenerPause = false });
-            stars[k] = star;
-        }
-        (c.star1, c.star2, c.star3) = (stars[0], stars[1], stars[2]);
-        panel.AddComponent(new GameOver { levelcomplete = card, levelanimation = glow.gameObject, star1 = stars[0], star2 = stars[1], star3 = stars[2], fillStar = look.StarFilled });
-        c.starshine1 = Twinkle(scene, panel, look, -205, -175);
-        c.starshine2 = Twinkle(scene, panel, look, 200, -165);
+        Stars(scene, panel, look, c, -135, sound: true);
+        panel.AddComponent(new GameOver { levelcomplete = card, levelanimation = glow.gameObject, star1 = c.star1, star2 = c.star2, star3 = c.star3, fillStar = look.StarFilled });
 
         var over = UiKit.Label(scene, panel, "over", 0, 10, SavingData.scoreText + "  0", 46, UiKit.Navy, bold: true, width: 460);
         over.gameObject.AddComponent(new AudioSource { clip = look.CountSound });
         UiKit.Label(scene, panel, "bestScore", 0, 72, "", 28, UiKit.Ink, width: 460);
 
         // The video bonus is worth a look, so it gets a word; sharing sits beside it.
-        var bonus = UiKit.TextButton(scene, panel, "bonuspoint", -85, 148, look.BonusButton, new Vector2(250, 72), "Bonus points", c.showVideo, click);
+        var bonus = UiKit.TextButton(scene, panel, "bonuspoint", -85, 148, look.BonusButton, new Vector2(250, 72), "Bonus points", c.showVideo, click, UiKit.RibbonInk);
         bonus.disabledTint = Color.White;
         (c.bonuspointclick, c.bonuspointclickimg, c.bonuspointsDiasble) = (bonus, look.BonusButton, look.BonusButtonUsed);
         UiKit.IconButton(scene, panel, "share", 95, 148, look.ShareButton, 72, c.fbshare, click);

@@ -7,42 +7,14 @@ using Akuru.Game.Progress;
 
 namespace Akuru.Game.Scenes;
 
-/// <summary>One spawner of a level scene: its kind, the glyphs of its pictures and its tunables.</summary>
-internal sealed record SpawnerSetup(Func<LetterSpawner> Make, string[] Glyphs, string ObjectName = "obj")
-{
-    public float CreateTime { get; init; }
-    public float MinSeconds { get; init; } = 1f;
-    public float MaxSeconds { get; init; } = 2f;
-    public float MinGravity { get; init; } = -0.06f;
-    public float MaxGravity { get; init; } = -0.05f;
-    /// <summary>The largest letter index; the set's last entry when null.</summary>
-    public float? MaxLetter { get; init; }
-    /// <summary>Where balloons start, below the screen's bottom edge (-5).</summary>
-    public float SpawnY { get; init; } = LevelKit.SpawnY;
-}
-
-/// <summary>How a level scene is made: its controller, spawners and miss area.</summary>
-internal sealed record LevelSetup(int Level, Func<LevelController> Controller, IReadOnlyList<SpawnerSetup> Spawners)
-{
-    /// <summary>Builds the trigger area that catches escaping balloons.</summary>
-    public Action<Scene, GameAssets, GameObject> MissArea { get; init; } = LevelScene.ObjectMissArea;
-    /// <summary>Bonus balloons that buy ten seconds.</summary>
-    public bool Bonus { get; init; }
-    /// <summary>Drifting clouds and, where set, plain red balloons behind the letters.</summary>
-    public bool RedBalloons { get; init; }
-    /// <summary>Per-letter balloon controllers.</summary>
-    public IReadOnlyList<PerLetterSetup> PerLetter { get; init; } = [];
-}
-
-
 internal static class LevelScene
 {
     /// <summary>Balloons are caught here, just after they leave the top of the screen.</summary>
     public const float MissLineY = 6.3f;
 
-    public static void Build(Scene scene, GameAssets assets, LevelSetup setup)
+    public static void Build(Scene scene, GameAssets assets, int level)
     {
-        var rules = LevelTable.Row(setup.Level);
+        var rules = LevelTable.Row(level);
         LevelKit.Camera(scene);
         LevelKit.Sky(scene, assets.Sky, assets.Clouds);
         scene.Add(new GameObject("bestScores")).AddComponent(new DecriptData());
@@ -50,20 +22,20 @@ internal static class LevelScene
         var canvas = LevelKit.Canvas(scene);
         LevelKit.ScoreLabel(scene, canvas, assets.ScoreBadge);
 
-        var bonusGlyphs = setup.Bonus ? LetterSets.GlyphsOf(LetterSets.BonusTags()) : Array.Empty<string>();
-        var glyphs = setup.Spawners.SelectMany(s => s.Glyphs).Concat(setup.PerLetter.SelectMany(p => p.Glyphs()))
+        var bonusGlyphs = rules.Bonus != null ? LetterSets.GlyphsOf(LetterSets.BonusTags()) : Array.Empty<string>();
+        var glyphs = rules.Spawners.SelectMany(s => s.Glyphs).Concat(rules.PerLetter?.Glyphs() ?? [])
             .Concat(bonusGlyphs).Distinct(StringComparer.Ordinal).ToArray();
-        var field = LevelKit.Field(scene, canvas, assets.FieldBackground);
+        var field = LevelKit.Field(scene, canvas, assets.FieldBackground, assets.KeySprite);
 
         var pop = scene.Add(new GameObject("popSound"));
         pop.AddComponent(new AudioSource { clip = assets.PopSound });
         BonusBalloon? bonus = null;
-        if (setup.Bonus && assets.Bonus != null)
-            bonus = BonusWiring.Add(scene, assets.Bonus, field, pop, canvas, new Vector3(0, LevelKit.SpawnY, 0));
+        if (rules.Bonus is { } pace && assets.Bonus != null)
+            bonus = BonusWiring.Add(scene, assets.Bonus, field, pop, canvas, new Vector3(0, LevelKit.SpawnY, 0), pace);
         var template = BalloonTemplate.Build(assets.Look);
-        for (var k = 0; k < setup.Spawners.Count; k++)
+        for (var k = 0; k < rules.Spawners.Count; k++)
         {
-            var s = setup.Spawners[k];
+            var s = rules.Spawners[k];
             var o = scene.Add(new GameObject($"spawner{k + 1}") { LocalPosition = new Vector3(0, s.SpawnY, 0) });
             var spawner = SpawnerWiring.Wire(o.AddComponent(s.Make()), template, assets.Look, field, pop, s.Glyphs);
             if (spawner is NewLevelsBaseClass combined) CombinedLetterWiring.Pictures(combined, assets.Look, s.Glyphs);
@@ -71,33 +43,44 @@ internal static class LevelScene
             spawner.createtime = s.CreateTime;
             spawner.minseconds = s.MinSeconds;
             spawner.maxseconds = s.MaxSeconds;
-            spawner.mingravity = s.MinGravity;
-            spawner.maxgravity = s.MaxGravity;
+            (spawner.mingravity, spawner.maxgravity) = s.Rise;
             spawner.minletterrandom = 0;
             spawner.maxletterrandom = s.MaxLetter ?? s.Glyphs.Length - 1;
         }
-        foreach (var p in setup.PerLetter) PerLetterWiring.Add(scene, assets.Look, field, pop, p);
+        if (rules.PerLetter is { } perLetter) PerLetterWiring.Add(scene, assets.Look, field, pop, perLetter);
 
-        setup.MissArea(scene, assets, scene.Add(new GameObject("missLine") { LocalPosition = new Vector3(0, MissLineY, 0) }));
-        Scenery(scene, assets, setup);
+        MissAreaOf(rules.Miss)(scene, assets, scene.Add(new GameObject("missLine") { LocalPosition = new Vector3(0, MissLineY, 0) }));
+        Scenery(scene, assets, rules);
         var fieldY = LevelKit.Keyboards(scene, canvas, field, glyphs, assets.KeySprite);
 
         var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
-        var controller = setup.Controller();
+        var controller = rules.Controller();
         controller.inputF = field;
         controller.timeLift = rules.Time;
         LevelPanels.Build(scene, canvas, assets, controller, rules, glyphs, exits, fieldY);
         ShellKit.PlayScene(scene, assets, () => rules.StarsFor(Core.score.gamescoreExt.get()));
-        if (setup.Bonus) controller.takeTimeBonus = BonusBalloon.TakeTimeBonus;
+        if (rules.Bonus != null) controller.takeTimeBonus = BonusBalloon.TakeTimeBonus;
         if (bonus != null) bonus.levelEnded = () => controller.HasEnded;
         scene.Add(new GameObject(controller.GetType().Name)).AddComponent(controller);
+        scene.Add(new GameObject("levelFinishMark")).AddComponent(new Learning.LevelFinishMark { ended = () => controller.HasEnded });
     }
 
-    private static void Scenery(Scene scene, GameAssets assets, LevelSetup setup)
+    private static Action<Scene, GameAssets, GameObject> MissAreaOf(MissArea miss) => miss switch
+    {
+        MissArea.OneBalloon => OneBalloonMissArea,
+        MissArea.Combined => CombinedMissArea,
+        MissArea.Level5 => PerLetterWiring.MissArea<Level05_hit>,
+        MissArea.Level6 => PerLetterWiring.MissArea<Level_06_hit>,
+        MissArea.Level7 => PerLetterWiring.MissArea<Level_07_hit>,
+        MissArea.Level8 => PerLetterWiring.MissArea<level_08_hit>,
+        _ => ObjectMissArea,
+    };
+
+    private static void Scenery(Scene scene, GameAssets assets, LevelRules rules)
     {
         if (assets.Clouds.Count > 0)
-            SceneryWiring.Clouds(scene, SceneryWiring.CloudTemplate(assets.Clouds[setup.Level % assets.Clouds.Count], 0.25f), new Vector3(-4.6f, 2.6f, 0));
-        if (setup.RedBalloons) SceneryWiring.Band<balloon_red>(scene, SceneryWiring.RedBalloonTemplate(assets.Look), -6.6f, "redBalloons");
+            SceneryWiring.Clouds(scene, SceneryWiring.CloudTemplate(assets.Clouds[rules.Level % assets.Clouds.Count], 0.25f), new Vector3(-4.6f, 2.6f, 0));
+        if (rules.RedBalloons) SceneryWiring.Band<balloon_red>(scene, SceneryWiring.RedBalloonTemplate(assets.Look), -6.6f, "redBalloons");
         scene.Add(new GameObject("driftCleaner")).AddComponent(new DriftCleaner());
     }
 

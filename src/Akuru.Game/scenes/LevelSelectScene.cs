@@ -48,7 +48,7 @@ internal static class LevelSelectScene
 
         Title(scene, canvas, assets.Level, exits, click);
         Family(scene, canvas, assets.Level, "baseLetters", "Base letters", Rows[0]);
-        Family(scene, canvas, assets.Level, "combinedLetters", "Combined letters", Rows[2]);
+        Family(scene, canvas, assets.Level, "combinedLetters", "Aspirated, nasal and vowel-sign letters", Rows[2]);
 
         var entrance = Entrance();
         var grid = UiKit.Node(scene, canvas, "levels", 0, 0);
@@ -73,12 +73,12 @@ internal static class LevelSelectScene
     {
         if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, 74, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
         var title = UiKit.Label(scene, canvas, "title", 300, 66, "Levels", 36, Color.White, bold: true, width: 240);
-        title.outline = Color.FromRgb(0xB5562F);
+        title.outline = UiKit.RibbonInk;
         UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, () =>
         {
             exits.MainMenuLoad();
             levelUnlock.DestroyBanner();
-        }, click);
+        }, click).cancel = true;
     }
 
     /// <summary>A card holding two rows of tiles, the first centred at <paramref name="firstRow"/>, its heading above them.</summary>
@@ -101,7 +101,7 @@ internal static class LevelSelectScene
         // The sprite's lip hangs below its face: centre the face, not the sprite.
         UiKit.Picture(scene, o, "image", 0, (faceSize.Y - faceSize.X) / 2, faceSprite, faceSize);
         var number = UiKit.Label(scene, o, "number", 0, -3, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 42, Color.White, bold: true, width: TileSize, height: 64);
-        number.outline = UiKit.Navy.WithAlpha(0.4f);
+        number.outline = UiKit.Navy;
 
         GameObject? lockPicture = null;
         if (n >= 2) lockPicture = UiKit.Picture(scene, o, $"lockimage_level{n:00}", 34, 31, look.Padlock, new Vector2(34, 41)).gameObject;

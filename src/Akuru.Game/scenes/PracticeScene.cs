@@ -29,9 +29,11 @@ internal static class PracticeScene
         // The balloons' key caps go under the title and the header, as the balloons themselves do.
         var legends = UiKit.Node(scene, canvas, "legends", 0, 0);
         if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, 74, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
-        UiKit.Label(scene, canvas, "title", 300, 66, "Practice", 36, Color.White, bold: true, width: 240).outline = Color.FromRgb(0xB5562F);
+        UiKit.Label(scene, canvas, "title", 300, 66, "Practice", 36, Color.White, bold: true, width: 240).outline = UiKit.RibbonInk;
         UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
         scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
+        // The whole keyboard with its fingers, as F1 shows it anywhere.
+        UiKit.IconButton(scene, canvas, Shell.KeyboardOverlay.ButtonName, 552, 68, assets.Shell?.Keyboard, 72, () => Shell.KeyboardOverlay.Of(scene)?.Toggle(), click);
 
         var header = UiKit.Card(scene, canvas, "lettersCard", 300, 172, look, 540, 96).gameObject;
         var face = header.GetComponent<RawImage>()!;
@@ -39,9 +41,10 @@ internal static class PracticeScene
         // See-through, so a balloon about to get away still shows behind it.
         face.color = Color.White.WithAlpha(0.55f);
         var letters = UiKit.Label(scene, header, LettersLabel, 0, -14, "", 28, UiKit.Ink, bold: true, width: 520, height: 48);
-        UiKit.Label(scene, header, "goal", 0, 26, "Pop a letter 18 times in 20 and a new one joins", 19, UiKit.Navy, width: 520);
+        // What the next letter waits for, kept up to date with the letters.
+        var goal = UiKit.Label(scene, header, "goal", 0, 26, "", 19, UiKit.Navy, width: 520);
 
-        var field = LevelKit.Field(scene, canvas, assets.FieldBackground);
+        var field = LevelKit.Field(scene, canvas, assets.FieldBackground, assets.KeySprite);
         var pop = scene.Add(new GameObject("popSound")).AddComponent(new AudioSource { clip = assets.PopSound });
         var spawner = new PracticeSpawner
         {
@@ -55,6 +58,7 @@ internal static class PracticeScene
         };
         // The F2 layout switch and its state line, made once: only the keys change as letters join.
         var state = UiKit.Label(scene, canvas, "layoutState", 300, 1010, "", 16, Color.FromRgb(0x1D3557, 0.8f), width: 560, height: 22);
+        state.outline = Color.White;
         var keyboard = scene.Add(new GameObject("keyboard")).AddComponent(new Input.LetterKeyboard { stateLabel = state, field = field });
         spawner.legendsShown = () => keyboard.on;
         var held = 0;
@@ -64,6 +68,8 @@ internal static class PracticeScene
             var (keys, fieldY) = LevelKit.Keys(scene, canvas, field, now, assets.KeySprite, spawner.LiveLetters);
             keyboard.keys = keys;
             Input.OnScreenKeyboard.ShowLegends(keys, keyboard.on);
+            // The new keys' backdrop would hide the layout's state line under it.
+            canvas.AddChild(state.gameObject);
             // Balloons start just above the field, readable from the moment they appear.
             spawner.spawnY = (512 - (fieldY - FieldHalfHeight)) / Art.ArtBook.CanvasPixelsPerUnit + BalloonHalfHeight;
             if (held > 0) Announce(scene, canvas, now[^1]);
@@ -76,9 +82,12 @@ internal static class PracticeScene
             {
                 var now = Header(spawner.Plan);
                 if (letters.text != now) letters.text = now;
+                var pace = spawner.Plan.PaceLine;
+                if (goal.text != pace) goal.text = pace;
             },
         });
         scene.Add(new GameObject("practiceBalloons")).AddComponent(spawner);
+        spawner.idle = scene.Add(new GameObject("practiceIdle")).AddComponent(new PracticeIdle { notice = IdleNotice(scene, canvas, look), released = spawner.AfterTry });
 
         var miss = scene.Add(new GameObject("missLine") { LocalPosition = new Vector3(0, LevelScene.MissLineY, 0) });
         miss.AddComponent(new BoxCollider2D { size = new Vector2(20, 0.4f) });
@@ -110,6 +119,17 @@ internal static class PracticeScene
         public Action action = () => { };
 
         public override void Update() => action();
+    }
+
+    /// <summary>What practice says while it waits for someone at the keys.</summary>
+    private static GameObject IdleNotice(Scene scene, GameObject canvas, LevelLook look)
+    {
+        var card = UiKit.Card(scene, canvas, "practicePaused", 300, 470, look, 470, 250);
+        card.raycastTarget = false;
+        LevelPanels.Ribbon(scene, card.gameObject, look, -125, "Paused");
+        UiKit.Label(scene, card.gameObject, "words", 0, 10, "Nobody is typing, so practice waits for you.", 28, UiKit.Ink, width: 420, height: 90).wrap = true;
+        UiKit.Label(scene, card.gameObject, "goOn", 0, 85, "Press any key to go on", 26, UiKit.Navy, bold: true, width: 420);
+        return card.gameObject;
     }
 
     private static void Announce(Scene scene, GameObject canvas, string letter)

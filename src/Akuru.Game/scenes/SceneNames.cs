@@ -10,6 +10,8 @@ public static class SceneNames
     public const string LevelSelect = "levelSelect";
     public const string FreeMode = "freemode";
     public const string Practice = "practice";
+    public const string Listen = "listen";
+    public const string MyLetters = "myLetters";
     public const string Facebook = "facebook";
     public const string GooglePlayGames = "GooglePlayGames";
 
@@ -20,5 +22,5 @@ public static class SceneNames
 
     /// <summary>The game's scenes, in the order a player meets them.</summary>
     public static readonly IReadOnlyList<string> All =
-        [Splash, StartScreen, LevelSelect, .. Enumerable.Range(1, Levels).Select(Level), FreeMode, Practice, Facebook, GooglePlayGames];
+        [Splash, StartScreen, LevelSelect, .. Enumerable.Range(1, Levels).Select(Level), FreeMode, Practice, Listen, MyLetters, Facebook, GooglePlayGames];
 }

@@ -12,12 +12,19 @@ internal static class SceneTable
         scenes.Register(SceneNames.LevelSelect, scene => LevelSelectScene.Build(scene, assets));
         scenes.Register(SceneNames.FreeMode, scene => FreeModeScene.Build(scene, assets));
         scenes.Register(SceneNames.Practice, scene => PracticeScene.Build(scene, assets));
+        scenes.Register(SceneNames.Listen, scene => ListenScene.Build(scene, assets));
+        scenes.Register(SceneNames.MyLetters, scene => MyLettersScene.Build(scene, assets));
         scenes.Register(SceneNames.Facebook, scene => AccountScene.Build(scene, assets));
         scenes.Register(SceneNames.GooglePlayGames, scene => SocialScenes.Leaderboard(scene, assets));
         for (var level = 1; level <= SceneNames.Levels; level++)
         {
-            var setup = LevelSetups.For(level);
-            scenes.Register(SceneNames.Level(level), scene => LevelScene.Build(scene, assets, setup));
+            var n = level;
+            // Level 1 opens with the keys tried first, for a player who has never finished a level.
+            scenes.Register(SceneNames.Level(n), scene =>
+            {
+                if (n == 1 && Learning.FirstLevel.TryKeysFirst(scene.Engine)) TryKeysScene.Build(scene, assets);
+                else LevelScene.Build(scene, assets, n);
+            });
         }
     }
 }

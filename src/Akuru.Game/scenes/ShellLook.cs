@@ -18,6 +18,7 @@ public sealed record ShellLook
     public Sprite? Trophy { get; init; }
     public Sprite? Invite { get; init; }
     public Sprite? Keyboard { get; init; }
+    public Sprite? Chart { get; init; }
     public Sprite? Close { get; init; }
     public IReadOnlyList<AudioClip> Wins { get; init; } = Array.Empty<AudioClip>();
     public IReadOnlyList<AudioClip> Losses { get; init; } = Array.Empty<AudioClip>();
@@ -37,6 +38,7 @@ public sealed record ShellLook
         Trophy = art.Trophy,
         Invite = art.Invite,
         Keyboard = art.Keyboard,
+        Chart = art.Chart,
         Close = art.Close,
         Wins = sounds.Wins,
         Losses = sounds.Losses,

@@ -44,7 +44,7 @@ internal static class SocialScenes
         UiKit.Label(scene, card, "about", 0, -70, about, 26, UiKit.Ink, width: 420, height: 170).wrap = true;
         var notice = Notice(scene, card, 0, 175);
         UiKit.TextButton(scene, card, "action", 0, 90, look.WideButton, new Vector2(260, 84), action, () => act(scene.Engine, notice), click);
-        UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
+        UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click).cancel = true;
     }
 }
 

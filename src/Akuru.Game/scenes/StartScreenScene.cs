@@ -40,8 +40,12 @@ internal static class StartScreenScene
         var version = UiKit.Label(scene, canvas, "version", 520, 1006, "", 16, UiKit.Navy.WithAlpha(0.7f), width: 140);
         // Kept inside the screen's right edge however long the words before the number are.
         version.alignment = TextAlign.Right;
+        version.outline = Color.White;
         script.version = version.gameObject;
 
+        // How the letters are going, for the child, a parent or a teacher; made before Play, so the ring that
+        // follows Play into a panel never jumps up here.
+        UiKit.IconButton(scene, canvas, "myletters", 540, 62, shell.Chart, 76, () => scene.Engine.Scenes.LoadScene(SceneNames.MyLetters), click);
         var play = UiKit.TextButton(scene, canvas, "play", 300, 470, look.WideButton, new Vector2(280, 90), "Play", script.playbutton, click);
         UiKit.Animate(play.gameObject, UiKit.Pulse("play", 1.6f, 0.03f));
         script.levelchoosepanel = ChoicePanel(scene, canvas, look, shell, sound, click);
@@ -75,7 +79,8 @@ internal static class StartScreenScene
         title.outline = Color.White;
         UiKit.Animate(title.gameObject, UiKit.Pulse("title", 2.4f, 0.03f));
         UiKit.Label(scene, canvas, "name", 300, 250, "Akuru", 44, Color.White, bold: true).outline = UiKit.Navy;
-        UiKit.Label(scene, canvas, "about", 300, 298, "Pop the balloons, learn the letters", 26, UiKit.Navy, bold: true, width: 540);
+        // Words on the open sky get a white edge: the sky runs from dark to pale blue behind them.
+        UiKit.Label(scene, canvas, "about", 300, 298, "Pop the balloons, learn the letters", 26, UiKit.Navy, bold: true, width: 540).outline = Color.White;
     }
 
     private static GameObject Greeting(Scene scene, GameObject canvas, LevelLook look)
@@ -88,7 +93,7 @@ internal static class StartScreenScene
 
     private static GameObject ChoicePanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, AudioSource click)
     {
-        // Three choices between the greeting above and the sign-in prompt below.
+        // Four choices, two by two, between the greeting above and the sign-in prompt below.
         var card = UiKit.Card(scene, canvas, "levelchoosepanel", 300, ChoiceY, look, 460, 334);
         var panel = card.gameObject;
         UiKit.Ribbon(scene, panel, look, -167, "Choose a game");
@@ -102,11 +107,12 @@ internal static class StartScreenScene
             going.Show();
             choose();
         }
-        var size = new Vector2(300, 76);
-        choices.Add(UiKit.TextButton(scene, panel, "levelmode", 0, -72, look.WideButton, size, "Levels", () => Chosen(sound.levelModechoose), click));
-        choices.Add(UiKit.TextButton(scene, panel, "freemode", 0, 10, look.WideButton, size, "Free mode", () => Chosen(sound.freemodechoose), click));
-        choices.Add(UiKit.TextButton(scene, panel, "practicemode", 0, 92, look.WideButton, size, "Practice", () => Chosen(sound.practicechoose), click));
-        UiKit.IconButton(scene, panel, "close", 205, -145, shell.Close, 60, panel.Hide, click);
+        var size = new Vector2(200, 76);
+        choices.Add(UiKit.TextButton(scene, panel, "levelmode", -106, -40, look.WideButton, size, "Levels", () => Chosen(sound.levelModechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "freemode", 106, -40, look.WideButton, size, "Free mode", () => Chosen(sound.freemodechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "practicemode", -106, 60, look.WideButton, size, "Practice", () => Chosen(sound.practicechoose), click));
+        choices.Add(UiKit.TextButton(scene, panel, "listenmode", 106, 60, look.WideButton, size, "Listen", () => Chosen(sound.listenchoose), click));
+        UiKit.IconButton(scene, panel, "close", 205, -145, shell.Close, 60, panel.Hide, click).cancel = true;
         return panel;
     }
 
@@ -116,7 +122,7 @@ internal static class StartScreenScene
         var panel = card.gameObject;
         UiKit.Label(scene, panel, "why", -40, -30, "Sign in to put your best scores on the leaderboard", 21, UiKit.Ink, width: 340, height: 56).wrap = true;
         UiKit.TextButton(scene, panel, "connect", -40, 32, look.WideButton, new Vector2(220, 60), "Sign in", connect, click);
-        UiKit.IconButton(scene, panel, "close", 185, 0, shell.Close, 60, panel.Hide, click);
+        UiKit.IconButton(scene, panel, "close", 185, 0, shell.Close, 60, panel.Hide, click).cancel = true;
         panel.Hide();
         return panel;
     }
@@ -129,7 +135,7 @@ internal static class StartScreenScene
         var line = UiKit.Label(scene, panel, "noticeText", -30, -8, "", 22, UiKit.Navy, bold: true, width: 370, height: 70);
         line.wrap = true;
         var detail = UiKit.Label(scene, panel, "noticeDetail", -10, 38, "", 18, UiKit.Ink, width: 410, height: 26);
-        UiKit.IconButton(scene, panel, "close", 205, -40, shell.Close, 48, panel.Hide, click);
+        UiKit.IconButton(scene, panel, "close", 205, -40, shell.Close, 48, panel.Hide, click).cancel = true;
         panel.Hide();
         return (panel, line, detail);
     }
@@ -154,14 +160,14 @@ internal static class StartScreenScene
             UiKit.IconButton(scene, panel, "keyboardapp", -190, 170, shell.Keyboard, 76, script.getQuindle, click);
             UiKit.Label(scene, panel, "keyboardappLabel", 45, 170, "Get the Sinhala keyboard app", 21, UiKit.Navy, bold: true, width: 340);
         }
-        UiKit.TextButton(scene, panel, "infoclose", 0, 262, look.WideButton, new Vector2(220, 70), "Close", script.infoCloseButton, click);
+        UiKit.TextButton(scene, panel, "infoclose", 0, 262, look.WideButton, new Vector2(220, 70), "Close", script.infoCloseButton, click).cancel = true;
         return panel;
     }
 
     private static void SoundPanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, Audiobtn buttons, AudioSource click)
     {
         // Waits off the right edge; the sound button slides it in above the button row and out again.
-        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 235);
+        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 265);
         var slide = new AnimationClip("in", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * EaseOut(t)));
         var back = new AnimationClip("out", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * (1 - EaseOut(t))));
         buttons.soundpanel = holder;
@@ -169,12 +175,15 @@ internal static class StartScreenScene
         buttons.downanim = new AnimatorController("sound panel out", back);
         holder.AddComponent(new Animator { unscaledTime = true });
         holder.AddComponent(new PanelSlide());
-        UiKit.Card(scene, holder, "face", 0, 0, look, 120, 370).raycastTarget = false;
-        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -128, shell.MusicOn, 84, sound.musicplay, click);
-        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, -40, shell.SoundOn, 84, sound.soundplay, click);
+        UiKit.Card(scene, holder, "face", 0, 0, look, 130, 430).raycastTarget = false;
+        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -165, shell.MusicOn, 76, sound.musicplay, click);
+        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, -55, shell.SoundOn, 76, sound.soundplay, click);
         (sound.Music, sound.soundss, buttons.Music, buttons.soundss) = (musicButton, soundButton, musicButton, soundButton);
-        HintSwitch(scene, holder, shell, click, 48);
-        LanguageSwitch(scene, holder, look, click, 134);
+        HintSwitch(scene, holder, shell, click, 55);
+        // Each switch says what it is for, under its picture.
+        foreach (var (name, y, words) in new[] { ("musicLabel", -118f, "Music"), ("soundLabel", -8f, "Sounds"), ("keyHintLabel", 102f, "Key hint") })
+            UiKit.Label(scene, holder, name, 0, y, words, 18, UiKit.Navy, bold: true, width: 120, height: 24);
+        LanguageSwitch(scene, holder, look, click, 162);
     }
 
     /// <summary>
@@ -185,7 +194,7 @@ internal static class StartScreenScene
     {
         Text? label = null;
         void Show() => label!.text = Lang.UiLanguages.Current(scene.Engine) == Lang.UiLanguage.Sinhala ? "English" : "සිංහල";
-        var button = UiKit.TextButton(scene, holder, "language", 0, y, look.WideButton, new Vector2(104, 60), "", () =>
+        var button = UiKit.TextButton(scene, holder, "language", 0, y, look.WideButton, new Vector2(108, 56), "", () =>
         {
             Lang.UiLanguages.Switch(scene.Engine);
             Show();
@@ -201,7 +210,7 @@ internal static class StartScreenScene
     {
         Button? hint = null;
         void Show(bool on) => hint!.sprite = on ? shell.HintOn : shell.HintOff;
-        hint = UiKit.IconButton(scene, holder, "keyHint", 0, y, shell.HintOn, 84, () => Show(Input.KeyHint.Toggle(scene.Engine.Prefs)), click);
+        hint = UiKit.IconButton(scene, holder, "keyHint", 0, y, shell.HintOn, 76, () => Show(Input.KeyHint.Toggle(scene.Engine.Prefs)), click);
         Show(Input.KeyHint.IsOn(scene.Engine.Prefs));
     }
 

@@ -9,7 +9,12 @@ internal static class UiKit
     public static readonly Color Navy = Color.FromRgb(0x1D3557);
     public static readonly Color Ink = Color.FromRgb(0x2B2D42);
     public static readonly Color Gold = Color.FromRgb(0xFFD166);
-    public static readonly Color Alarm = Color.FromRgb(0xE63946);
+    // Dark enough for an error line on a white card (4.5:1 and more).
+    public static readonly Color Alarm = Color.FromRgb(0xD62839);
+    // Dark outlines under white words, so the words stand out 4.5 times or more from what rings them on the
+    // orange ribbons and buttons and on the green buttons.
+    public static readonly Color RibbonInk = Color.FromRgb(0x9C4424);
+    public static readonly Color ButtonInk = Color.FromRgb(0x17624A);
 
     public static GameObject Node(Scene scene, GameObject parent, string name, float x, float y) =>
         scene.Add(new GameObject(name) { LocalPosition = new Vector3(x, y, 0) }, parent);
@@ -51,13 +56,16 @@ internal static class UiKit
         return b;
     }
 
-    public static Button TextButton(Scene scene, GameObject parent, string name, float x, float y, Sprite? sprite, Vector2 size, string text, Action onClick, AudioSource? click = null)
+    /// <param name="ink">The outline of the white words on the button's art: dark green unless given.</param>
+    public static Button TextButton(Scene scene, GameObject parent, string name, float x, float y, Sprite? sprite, Vector2 size, string text, Action onClick,
+        AudioSource? click = null, Color? ink = null)
     {
         var o = Node(scene, parent, name, x, y);
         var b = o.AddComponent(new Button { sprite = sprite, size = size });
         if (click != null) b.AddListener(click.Play);
         b.AddListener(onClick);
-        Label(scene, o, "label", 0, -3, text, size.Y * 0.42f, Color.White, bold: true, width: size.X);
+        var label = Label(scene, o, "label", 0, -3, text, size.Y * 0.42f, Color.White, bold: true, width: size.X);
+        if (sprite != null) label.outline = ink ?? ButtonInk;
         return b;
     }
 
@@ -66,7 +74,7 @@ internal static class UiKit
     {
         if (look.Ribbon != null) Card(scene, parent, "ribbon", 0, y, look.Ribbon, new Vector2(440, 106)).raycastTarget = false;
         var label = Label(scene, parent, "title", 0, y - 10, title, 32, Color.White, bold: true, width: 300);
-        label.outline = Color.FromRgb(0xB5562F);
+        label.outline = UiKit.RibbonInk;
     }
 
     /// <summary>A gentle breathing scale, for labels that should catch the eye.</summary>

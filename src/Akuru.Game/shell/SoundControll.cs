@@ -135,6 +135,18 @@ public sealed class SoundControll : Behaviour
         Game.Scenes.LoadScene(SceneNames.Practice);
     }
 
+    public void listenchoose()
+    {
+        destroyer.reset(Time);
+        StartCoroutine(Load(SceneNames.Listen));
+    }
+
+    private IEnumerator Load(string scene)
+    {
+        yield return new WaitForSecondsRealtime(ModeDelay);
+        Game.Scenes.LoadScene(scene);
+    }
+
     public void levelModechoose()
     {
         destroyer.reset(Time);

@@ -17,7 +17,27 @@ public sealed class VoiceBook
 
     private VoiceBook(IReadOnlyDictionary<string, AudioClip> lines) => this.lines = lines;
 
-    public static string DefaultFolder => Path.Combine(XdgFolders.Data, "voice");
+    /// <summary>
+    /// The player's own recordings when there are any, else the first system data folder that has some (a
+    /// package's), else the player's folder, where the set-up records them.
+    /// </summary>
+    public static string DefaultFolder
+    {
+        get
+        {
+            var own = Path.Combine(XdgFolders.Data, "voice");
+            if (HasRecordings(own)) return own;
+            foreach (var shared in XdgFolders.SystemData)
+                if (HasRecordings(Path.Combine(shared, "voice"))) return Path.Combine(shared, "voice");
+            return own;
+        }
+    }
+
+    private static bool HasRecordings(string folder)
+    {
+        try { return Directory.Exists(folder) && Directory.EnumerateFiles(folder, "*.wav").Any(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
 
     public int Count => lines.Count;
     public AudioClip? Welcome => Line(WelcomeLine);
@@ -42,7 +62,18 @@ public sealed class VoiceBook
         }
         var lines = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         var bad = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(folder, "*.wav").Order(StringComparer.Ordinal))
+        string[] files;
+        try
+        {
+            files = Directory.EnumerateFiles(folder, "*.wav").Order(StringComparer.Ordinal).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder left by another user (the set-up run with sudo) must not stop every start.
+            log.Warn($"the recorded voices in {folder} cannot be listed ({e.Message}); the game plays without them");
+            return None;
+        }
+        foreach (var file in files)
         {
             var name = Path.GetFileNameWithoutExtension(file);
             try

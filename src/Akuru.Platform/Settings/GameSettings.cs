@@ -1,12 +1,14 @@
-using System.Text.Json;
 using Akuru.Engine;
 using Akuru.Shared;
 
 namespace Akuru.Platform;
 
 /// <summary>
-/// Settings from appsettings.json beside the program, overridden by environment variables: "Cipher:Salt" is
-/// AKURU_CIPHER__SALT. Values are never written to the log; a missing or malformed setting is named in the error.
+/// Settings from appsettings.json files, overridden by environment variables: "Cipher:Salt" is
+/// AKURU_CIPHER__SALT. A package's defaults in the system data folders (/usr/share/akuru/appsettings.json) come
+/// first, the file beside the program over them, and the player's own ($XDG_CONFIG_HOME/akuru/appsettings.json)
+/// over both, setting by setting. Values are never written to the log; a missing or malformed setting is named
+/// in the error.
 /// </summary>
 public sealed class GameSettings
 {
@@ -15,22 +17,15 @@ public sealed class GameSettings
 
     private GameSettings(Dictionary<string, string> values) => this.values = values;
 
-    public static GameSettings Load(string? file = null, IReadOnlyDictionary<string, string?>? environment = null, Log? log = null)
+    public static GameSettings Load(string? file = null, IReadOnlyDictionary<string, string?>? environment = null, Log? log = null) =>
+        Load(file != null ? [file] : DefaultFiles(), environment, log);
+
+    /// <summary>Reads <paramref name="files"/> in order, each over the ones before it, then the environment.</summary>
+    public static GameSettings Load(IEnumerable<string> files, IReadOnlyDictionary<string, string?>? environment = null, Log? log = null)
     {
         var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        file ??= Path.Combine(AppContext.BaseDirectory, "appsettings.json");
-        if (File.Exists(file))
-        {
-            try
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                Flatten(doc.RootElement, "", values);
-            }
-            catch (JsonException e)
-            {
-                log?.Warn($"settings file {file} is not valid JSON; using environment settings only", e);
-            }
-        }
+        foreach (var file in files)
+            Read(file, values, log);
         var env = environment ?? Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
             .ToDictionary(e => (string)e.Key, e => (string?)e.Value);
         foreach (var (name, value) in env)
@@ -41,27 +36,63 @@ public sealed class GameSettings
         return new GameSettings(values);
     }
 
+    /// <summary>The settings files in the order they are read, each over the ones before it.</summary>
+    public static IReadOnlyList<string> DefaultFiles()
+    {
+        var files = XdgFolders.SystemData.Reverse().Select(d => Path.Combine(d, "appsettings.json"))
+            .Append(Path.Combine(AppContext.BaseDirectory, "appsettings.json"))
+            .ToList();
+        // Without a usable home there is no player's own file; the start-up says so on its own.
+        try
+        {
+            files.Add(Path.Combine(XdgFolders.Config, "appsettings.json"));
+        }
+        catch (HomeFolderMissingException)
+        {
+        }
+        return files;
+    }
+
+    /// <summary>One settings file over what came before; a damaged one keeps what it has before the damage.</summary>
+    private static void Read(string file, Dictionary<string, string> values, Log? log)
+    {
+        var (bytes, problem) = TolerantJson.ReadFile(file);
+        if (bytes != null)
+        {
+            var (root, damage) = TolerantJson.Read(bytes, lenient: true);
+            if (root != null) Flatten(root, "", values);
+            // What came before the damage stands; the rest can come from the other files and the environment.
+            if (damage != null) log?.Warn($"settings file {file} is {damage}; the settings before that are used and the rest left out");
+        }
+        else if (problem != null)
+        {
+            log?.Warn($"settings file {file} cannot be read ({problem}); its settings are left out");
+        }
+    }
+
     public static GameSettings FromValues(IReadOnlyDictionary<string, string> values) =>
         new(new Dictionary<string, string>(values, StringComparer.OrdinalIgnoreCase));
 
-    private static void Flatten(JsonElement e, string prefix, Dictionary<string, string> into)
+    private static void Flatten(JsonPart e, string prefix, Dictionary<string, string> into)
     {
-        switch (e.ValueKind)
+        switch (e.Kind)
         {
-            case JsonValueKind.Object:
-                foreach (var p in e.EnumerateObject()) Flatten(p.Value, prefix.Length == 0 ? p.Name : prefix + ":" + p.Name, into);
+            case JsonPartKind.Object:
+                foreach (var p in e.Members)
+                    if (p.Name != null) Flatten(p.Value, prefix.Length == 0 ? p.Name : prefix + ":" + p.Name, into);
                 break;
-            case JsonValueKind.Array:
+            case JsonPartKind.Array:
                 var i = 0;
-                foreach (var item in e.EnumerateArray()) Flatten(item, prefix + ":" + i++, into);
+                foreach (var item in e.Items) Flatten(item, prefix + ":" + i++, into);
                 break;
-            case JsonValueKind.String:
-                into[prefix] = e.GetString()!;
+            case JsonPartKind.String when e.Text != null:
+                into[prefix] = e.Text;
                 break;
-            case JsonValueKind.Null:
+            case JsonPartKind.Number:
+                into[prefix] = e.Number!;
                 break;
-            default:
-                into[prefix] = e.GetRawText();
+            case JsonPartKind.True or JsonPartKind.False:
+                into[prefix] = e.Kind == JsonPartKind.True ? "true" : "false";
                 break;
         }
     }

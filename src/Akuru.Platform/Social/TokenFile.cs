@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Akuru.Engine;
 
@@ -17,7 +18,6 @@ public sealed class TokenFile(string path, Log? log = null)
 
     public string Path { get; } = path;
 
-    private sealed record Stored(string Token, string UserId, DateTimeOffset Expires, string[] Permissions);
 
     public void Save(AccessToken token)
     {
@@ -35,30 +35,72 @@ public sealed class TokenFile(string path, Log? log = null)
         if (unix) options.UnixCreateMode = Private;
         using (var stream = new FileStream(temp, options))
         {
-            JsonSerializer.Serialize(stream, new Stored(token.TokenString, token.UserId, token.ExpirationTime, [.. token.Permissions]));
+            using (var writer = new Utf8JsonWriter(stream))
+            {
+                // The names the file has always had.
+                writer.WriteStartObject();
+                writer.WriteString("Token", token.TokenString);
+                writer.WriteString("UserId", token.UserId);
+                writer.WriteString("Expires", token.ExpirationTime);
+                writer.WriteStartArray("Permissions");
+                foreach (var permission in token.Permissions) writer.WriteStringValue(permission);
+                writer.WriteEndArray();
+                writer.WriteEndObject();
+            }
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, Path, overwrite: true);
         if (unix) File.SetUnixFileMode(Path, Private);
     }
 
+    /// <summary>
+    /// The kept sign-in, or null. Never throws: a file that holds no usable token is reported (without its
+    /// content) and removed, since a token is a secret that should not pile up in copies; what can be read of one
+    /// that is only partly damaged is kept.
+    /// </summary>
     public AccessToken? Load()
     {
-        if (!File.Exists(Path)) return null;
+        var (bytes, problem) = TolerantJson.ReadFile(Path);
+        if (bytes == null)
+        {
+            if (problem == null) return null;
+            log?.Warn($"the kept sign-in cannot be read ({problem}); signing in again is needed");
+            return null;
+        }
         try
         {
-            // Someone widened the mode: take it back before reading.
+            // Someone widened the mode: take it back.
             if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(Path) & ~Private) != 0) File.SetUnixFileMode(Path, Private);
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(Path));
-            if (stored is { Token.Length: > 0, UserId: not null }) return new AccessToken(stored.Token, stored.UserId, stored.Expires, stored.Permissions ?? []);
-            log?.Warn("the kept sign-in is incomplete; signing in again is needed");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Warn($"the kept sign-in cannot be read ({e.GetType().Name}); signing in again is needed");
+            log?.Warn("the kept sign-in's file mode could not be narrowed", e);
         }
-        Delete();
-        return null;
+        var (root, damage) = TolerantJson.Read(bytes);
+        var token = root is { Kind: JsonPartKind.Object } ? Read(root) : null;
+        if (token == null)
+        {
+            // Not the reader's own words: they may quote the file, and so the token.
+            log?.Warn($"the kept sign-in cannot be read ({(root == null ? "not JSON" : "no token in it")}); signing in again is needed");
+            Delete();
+            return null;
+        }
+        if (damage != null) log?.Warn("the kept sign-in's file is damaged after the token; the token is kept");
+        return token;
+    }
+
+    private AccessToken? Read(JsonPart root)
+    {
+        string Text(string name) => root.All(name).LastOrDefault(p => p.ReadText(out _) == null)?.Text ?? "";
+        var token = Text("Token");
+        var user = Text("UserId");
+        if (token.Length == 0 || root.All("UserId").All(p => p.ReadText(out _) != null)) return null;
+        var expires = DateTimeOffset.MaxValue;
+        if (DateTimeOffset.TryParse(Text("Expires"), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var at)) expires = at;
+        else log?.Warn("the kept sign-in has no readable end; the server will say when it ends");
+        var permissions = root.All("Permissions").LastOrDefault(p => p.Kind == JsonPartKind.Array)?.Items
+            .Select(p => p.Text).OfType<string>().ToArray() ?? [];
+        return new AccessToken(token, user, expires, permissions);
     }
 
     public void Delete()

@@ -68,6 +68,7 @@ public static class LeaderboardHost
     /// </summary>
     public static async Task<int> RunAsync(string[] args)
     {
+        if (CommandLine.Check(args, Console.Out, Console.Error) is { } exit) return exit;
         try
         {
             // Kestrel is handed its addresses from the settings; left where the host reads them too, --urls and
@@ -167,6 +168,9 @@ public static class LeaderboardHost
         builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddHostedService(s => s.GetRequiredService<RefusalLog>());
         builder.Services.AddRateLimiter(o => ConfigureRateLimit(o, settings));
+        // Registered after Kestrel's own socket transport, so Kestrel takes this one.
+        builder.Services.AddSingleton(new ConnectionLimits(settings));
+        builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory, GuardedSocketTransport>();
         builder.Services.Configure<ForwardedHeadersOptions>(o => ConfigureProxies(o, settings));
         ConfigureKestrel(builder.WebHost, settings);
 
@@ -202,7 +206,7 @@ public static class LeaderboardHost
             return ValueTask.CompletedTask;
         };
         o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
-            RateLimitPartition.GetTokenBucketLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => new TokenBucketRateLimiterOptions
+            RateLimitPartition.GetTokenBucketLimiter(ClientAddress.Key(http.Connection.RemoteIpAddress), _ => new TokenBucketRateLimiterOptions
             {
                 TokenLimit = settings.RateBurst,
                 TokensPerPeriod = settings.RatePerSecond,
@@ -235,8 +239,16 @@ public static class LeaderboardHost
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // A connection that sends nothing, or its request's head slowly, holds a descriptor: not for long.
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.KeepAliveSeconds);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(settings.RequestHeadersSeconds);
             foreach (var (ip, port, https) in endpoints)
-                k.Listen(ip, port, l => { if (https) l.UseHttps(certificate!); });
+                k.Listen(ip, port, l =>
+                {
+                    if (https) l.UseHttps(certificate!);
+                    // After TLS, so it sees the answers as they are written.
+                    Microsoft.AspNetCore.Connections.ConnectionBuilderExtensions.Use(l, KestrelAnswerHeaders.OnConnectionAsync);
+                });
         });
     }
 

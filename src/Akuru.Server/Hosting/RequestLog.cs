@@ -6,9 +6,10 @@ namespace Akuru.Server.Hosting;
 
 /// <summary>
 /// One structured line a request: method, path, status and time. Never the query: board addresses carry tokens.
-/// What the rate limit refused is left out: the refusal log counts it.
+/// What the rate limit refused is left out, and so is what goes past a number of lines a second: the refusal
+/// log counts both.
 /// </summary>
-public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
+public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log, RefusalLog refusals)
 {
     public async Task InvokeAsync(HttpContext http)
     {
@@ -19,7 +20,7 @@ public sealed class RequestLog(RequestDelegate next, ILogger<RequestLog> log)
         }
         finally
         {
-            if (log.IsEnabled(LogLevel.Information) && !RefusalLog.WasRefused(http))
+            if (log.IsEnabled(LogLevel.Information) && !RefusalLog.WasRefused(http) && refusals.MayLogRequest())
                 log.LogInformation("{Method} {Path} {Status} {Milliseconds:0.0} ms", http.Request.Method, http.Request.Path.Value, http.Response.StatusCode,
                     Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }

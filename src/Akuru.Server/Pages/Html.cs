@@ -57,7 +57,7 @@ public sealed class Html
         table{width:100%;border-collapse:collapse;background:#fff;border-radius:10px;overflow:hidden;box-shadow:0 1px 4px #0002}
         th,td{padding:10px 8px;text-align:left;border-bottom:1px solid #eee}
         th{font-size:.8rem;text-transform:uppercase;color:#778}
-        td.n,th.n{text-align:right;font-variant-numeric:tabular-nums}
+        td.n,th.n{text-align:right;font-variant-numeric:tabular-nums;white-space:nowrap;overflow-wrap:normal}
         tr.me td{background:var(--me);font-weight:700}
         .badge{display:inline-block;width:30px;height:30px;border-radius:50%;background:var(--bar);color:#fff;text-align:center;line-height:30px;font-size:.8rem;margin-right:8px;vertical-align:middle}
         .empty,.note{text-align:center;color:#778;padding:18px}

@@ -27,11 +27,40 @@ public sealed class Database : IAsyncDisposable
         this.postgres = postgres;
     }
 
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     public static Database Sqlite(string file)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        KeepPrivate(Path.GetFullPath(file));
         var builder = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 };
         return new Database(Dialect.Sqlite, builder.ToString(), null);
+    }
+
+    /// <summary>
+    /// The file holds accounts and password hashes: only its owner may read it. It is made here with that mode before
+    /// SQLite opens it, as SQLite gives its -wal and -shm files the mode of the database; a file an earlier version
+    /// left readable to others is closed to them.
+    /// </summary>
+    private static void KeepPrivate(string file)
+    {
+        var folder = Path.GetDirectoryName(file)!;
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, OwnerOnly | UnixFileMode.UserExecute);
+        try
+        {
+            using (new FileStream(file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnly })) { }
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            // There already.
+        }
+        foreach (var path in new[] { file, file + "-wal", file + "-shm" })
+            if (File.Exists(path) && (File.GetUnixFileMode(path) & ~(OwnerOnly | UnixFileMode.UserExecute)) != 0)
+                File.SetUnixFileMode(path, File.GetUnixFileMode(path) & (OwnerOnly | UnixFileMode.UserExecute));
     }
 
     public static Database Postgres(string connectionString) =>

@@ -55,24 +55,45 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
 
     /// <summary>
     /// Keeps a new token, sweeping every expired one first and ending the account's oldest live tokens beyond
-    /// <paramref name="mostLive"/>, so sign-ins do not pile up token rows without end.
+    /// <paramref name="mostLive"/>, so sign-ins do not pile up token rows without end. Tokens are numbered in the
+    /// order they were given, per account: many sign-ins in one second still end the oldest.
     /// </summary>
     public async Task AddTokenAsync(string tokenHash, long accountId, DateTimeOffset expires, int mostLive = int.MaxValue)
     {
         await using var c = await db.OpenAsync();
         var now = Now;
         await c.ExecuteAsync("DELETE FROM access_tokens WHERE expires_at <= @now", new { now });
-        // An account holds at most a few live tokens, so reading them all costs little.
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                // A sign-in while others are live starts its free-mode clock where the earliest of theirs stands:
+                // signing in again mid-game must not cut the game short, and gives nothing an old token did not.
+                await c.ExecuteAsync(
+                    """
+                    INSERT INTO access_tokens (token_hash, account_id, expires_at, created_at, seq, free_mode_from)
+                    VALUES (@tokenHash, @accountId, @expires, @now,
+                        (SELECT COALESCE(MAX(seq), 0) + 1 FROM access_tokens WHERE account_id = @accountId),
+                        COALESCE((SELECT MIN(COALESCE(free_mode_from, created_at)) FROM access_tokens WHERE account_id = @accountId AND expires_at > @now), @now))
+                    """,
+                    new { tokenHash, accountId, expires = expires.ToUnixTimeSeconds(), now });
+                break;
+            }
+            catch (Exception e) when (IsUniqueViolation(e) && attempt < 5)
+            {
+                // Another sign-in of this account took the same number at the same moment: take the next.
+            }
+        }
+        // An account holds at most a few live tokens, so reading them all costs little. Rows of an older server
+        // without a number count as the oldest.
         var ended = (await c.QueryAsync<string>(
-            "SELECT token_hash FROM access_tokens WHERE account_id = @accountId ORDER BY created_at DESC, expires_at DESC, token_hash",
-            new { accountId })).Skip(Math.Max(0, mostLive - 1)).ToList();
+            "SELECT token_hash FROM access_tokens WHERE account_id = @accountId ORDER BY COALESCE(seq, 0) DESC, created_at DESC, token_hash",
+            new { accountId })).Skip(mostLive).ToList();
         foreach (var hash in ended)
         {
             owners.TryRemove(hash, out _);
             await c.ExecuteAsync("DELETE FROM access_tokens WHERE token_hash = @hash", new { hash });
         }
-        await c.ExecuteAsync("INSERT INTO access_tokens (token_hash, account_id, expires_at, created_at) VALUES (@tokenHash, @accountId, @expires, @now)",
-            new { tokenHash, accountId, expires = expires.ToUnixTimeSeconds(), now });
     }
 
     /// <summary>The account of a live token, or null for an unknown or expired one.</summary>
@@ -112,12 +133,25 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
         return true;
     }
 
-    public async Task<long> AddAppRequestAsync(long accountId, string message, string recipients)
+    /// <summary>
+    /// Keeps an app request, sweeping every one older than <paramref name="keptFor"/> and ending the account's oldest
+    /// beyond <paramref name="mostKept"/>, so one account cannot fill the disk.
+    /// </summary>
+    public async Task<long> AddAppRequestAsync(long accountId, string message, string recipients, int mostKept = int.MaxValue, TimeSpan? keptFor = null)
     {
         await using var c = await db.OpenAsync();
-        return await c.ExecuteScalarAsync<long>(
+        var now = Now;
+        if (keptFor is { } age)
+            await c.ExecuteAsync("DELETE FROM app_requests WHERE created_at <= @before", new { before = now - (long)age.TotalSeconds });
+        var id = await c.ExecuteScalarAsync<long>(
             "INSERT INTO app_requests (account_id, message, recipients, created_at) VALUES (@accountId, @message, @recipients, @now) RETURNING id",
-            new { accountId, message, recipients, now = Now });
+            new { accountId, message, recipients, now });
+        await c.ExecuteAsync(
+            """
+            DELETE FROM app_requests WHERE account_id = @accountId AND id <= (
+                SELECT id FROM app_requests WHERE account_id = @accountId ORDER BY id DESC LIMIT 1 OFFSET @mostKept)
+            """, new { accountId, mostKept });
+        return id;
     }
 
     // Players
@@ -151,31 +185,28 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
     // Scores
 
     /// <summary>
-    /// When free mode's clock started for this save: the player's previous accepted free-mode save, or the sign-in
-    /// that gave this token when that came later. Null when the token or the player is unknown.
+    /// When free mode's clock started for a save through this token: its sign-in, or the last free-mode save taken
+    /// through it when that came later. Saves through the player's other tokens (another device) do not move it.
+    /// Null when the token is not the player's.
     /// </summary>
     public async Task<long?> FreeModeClockStartAsync(long playerId, string tokenHash)
     {
         await using var c = await db.OpenAsync();
-        var row = await c.QuerySingleOrDefaultAsync<FreeModeClock>(
+        return await c.ExecuteScalarAsync<long?>(
             """
-            SELECT p.free_mode_saved_at AS SavedAt, t.created_at AS SignedInAt
-            FROM players p, access_tokens t WHERE p.id = @playerId AND t.token_hash = @tokenHash
+            SELECT COALESCE(t.free_mode_from, t.created_at) FROM access_tokens t JOIN players p ON p.social_id = CAST(t.account_id AS TEXT)
+            WHERE p.id = @playerId AND t.token_hash = @tokenHash
             """, new { playerId, tokenHash });
-        return row == null ? null : Math.Max(row.SavedAt ?? long.MinValue, row.SignedInAt);
     }
 
-    private sealed class FreeModeClock
-    {
-        public long? SavedAt { get; set; }
-        public long SignedInAt { get; set; }
-    }
-
-    /// <summary>Starts free mode's clock again: the save just taken ends a game.</summary>
-    public async Task FreeModeSavedAsync(long playerId)
+    /// <summary>Starts this token's free-mode clock again: the save just taken ends a game.</summary>
+    public async Task FreeModeSavedAsync(long playerId, string tokenHash)
     {
         await using var c = await db.OpenAsync();
-        await c.ExecuteAsync("UPDATE players SET free_mode_saved_at = @now WHERE id = @playerId", new { playerId, now = Now });
+        var now = Now;
+        await c.ExecuteAsync("UPDATE access_tokens SET free_mode_from = @now WHERE token_hash = @tokenHash", new { tokenHash, now });
+        // Kept up to date for a server of the earlier schema sharing this database.
+        await c.ExecuteAsync("UPDATE players SET free_mode_saved_at = @now WHERE id = @playerId", new { playerId, now });
     }
 
     /// <summary>Keeps the better of the stored and the given score of each row, in one transaction.</summary>
@@ -225,6 +256,18 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
         // Equal scores share a place: 1, 2, 2, 4.
         for (var i = 0; i < rows.Count; i++) rows[i].Rank = i > 0 && rows[i].Score == rows[i - 1].Score ? rows[i - 1].Rank : i + 1;
         return rows;
+    }
+
+    /// <summary>The name and best a player of this social id keeps on a level, or null when it keeps none.</summary>
+    public async Task<BoardRow?> SharedResultAsync(string socialId, int level)
+    {
+        await using var c = await db.OpenAsync();
+        return await c.QuerySingleOrDefaultAsync<BoardRow>(
+            """
+            SELECT p.id AS PlayerId, p.name AS Name, p.social_id AS SocialId, s.score AS Score, 0 AS Rank
+            FROM players p JOIN scores s ON s.player_id = p.id AND s.level = @level
+            WHERE p.social_id = @socialId
+            """, new { socialId, level });
     }
 
     /// <summary>A player's row and place on a level's board, kept like the board's first page.</summary>

@@ -61,6 +61,22 @@ public static class Migrations
         new(3, """
             CREATE INDEX access_tokens_expiry ON access_tokens (expires_at);
             """),
+        // Tokens are ordered by a number of their own, not by a clock second that many sign-ins share; each keeps
+        // its own free-mode clock (from its sign-in, or the player's last save through it when later). App requests
+        // are kept by age and count.
+        new(4, """
+            ALTER TABLE access_tokens ADD COLUMN seq BIGINT;
+            ALTER TABLE access_tokens ADD COLUMN free_mode_from BIGINT;
+            UPDATE access_tokens SET seq = (
+                SELECT COUNT(*) FROM access_tokens o WHERE o.account_id = access_tokens.account_id
+                  AND (o.created_at < access_tokens.created_at OR (o.created_at = access_tokens.created_at AND o.token_hash <= access_tokens.token_hash)));
+            UPDATE access_tokens SET free_mode_from = COALESCE((
+                SELECT MAX(p.free_mode_saved_at) FROM players p
+                WHERE p.social_id = CAST(access_tokens.account_id AS TEXT) AND p.free_mode_saved_at > access_tokens.created_at), created_at);
+            CREATE UNIQUE INDEX access_tokens_order ON access_tokens (account_id, seq);
+            CREATE INDEX app_requests_account ON app_requests (account_id, id);
+            CREATE INDEX app_requests_age ON app_requests (created_at);
+            """),
     ];
 
     public static async Task RunAsync(Database db, ILogger log, CancellationToken cancel = default)

@@ -99,6 +99,35 @@ public sealed partial class LogFileTests : IDisposable
         LinesOf(LogPath).Last().ShouldBe(Line("b", 199));
     }
 
+    [Fact]
+    public void Two_writers_rotating_one_log_at_once_lose_no_line_and_no_file()
+    {
+        // Room for every line, so whatever is missing was lost by a rotation; small files, so they rotate often.
+        const int each = 4000, files = 200;
+        const long small = 8 * 1024;
+        // Each with its own descriptor, lock and rotation, as two game processes have.
+        using var first = new LogFile(LogPath, small, files);
+        using var second = new LogFile(LogPath, small, files);
+        Parallel.Invoke(
+            () => { for (var n = 0; n < each; n++) first.Append(Line("a", n)); },
+            () => { for (var n = 0; n < each; n++) second.Append(Line("b", n)); });
+
+        var names = Directory.GetFiles(folder).Select(Path.GetFileName).ToList();
+        names.Count.ShouldBeLessThan(files, "no file was dropped");
+        // Oldest first: akuru.log.N … akuru.log.1, then akuru.log.
+        var generations = Enumerable.Range(1, names.Count - 1).Reverse().Select(n => $"{LogPath}.{n}").Append(LogPath).ToList();
+        generations.ShouldAllBe(g => File.Exists(g));
+        foreach (var g in generations) new FileInfo(g).Length.ShouldBeLessThanOrEqualTo(small, g);
+        var lines = generations.SelectMany(LinesOf).ToList();
+        lines.ShouldAllBe(l => WholeLine().IsMatch(l));
+        foreach (var writer in new[] { "a", "b" })
+        {
+            var numbers = lines.Where(l => l.StartsWith(writer + " ", StringComparison.Ordinal))
+                .Select(l => int.Parse(WholeLine().Match(l).Groups[2].Value, CultureInfo.InvariantCulture)).ToList();
+            numbers.ShouldBe(Enumerable.Range(0, each).ToList(), $"writer {writer}'s lines, in order across the files");
+        }
+    }
+
     [Theory]
     [InlineData(LogLevel.Info, "INFO  shown", "")]
     [InlineData(LogLevel.Debug, "DEBUG detail", "")]

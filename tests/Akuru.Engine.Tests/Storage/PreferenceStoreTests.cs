@@ -73,6 +73,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("""{"ints":{"music":1,"music":"loud"},"texts":{"level_01":"old","level_01":"new"}}""", "ints:music=1 texts:level_01=new", "")]
     [InlineData("""{"ints":{"level_01":7},"texts":{"level_01":"best"}}""", "texts:level_01=best", "")]
     [InlineData("""{"ints":{"sound":1},"ints":{"music":2},"texts":{"level_01":"best"}}""", "ints:sound=1 ints:music=2 texts:level_01=best", "")]
+    [InlineData("""{"ints":{"music":2},"texts":{"name":"Sam\ud800","level_01":"best","fbname":"\udc00"}}""", "ints:music=2 texts:level_01=best", "name fbname")]
     public void A_file_with_bad_entries_keeps_every_readable_one_and_a_copy_of_the_original(string file, string kept, string dropped)
     {
         File.WriteAllText(PrefsPath, file);
@@ -104,6 +105,32 @@ public sealed class PreferenceStoreTests : IDisposable
             var key = entry[(entry.IndexOf(':') + 1)..entry.IndexOf('=')];
             again.HasKey(key).ShouldBeTrue(key);
         }
+    }
+
+    [Fact]
+    public void A_file_that_begins_with_a_byte_order_mark_is_read_whole_and_left_as_it_is()
+    {
+        var text = """{"version":1,"ints":{"music":1},"texts":{"level_01":"best","name":"නිමල්"}}""";
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(text)]);
+
+        var store = Open();
+
+        (store.GetInt("music"), store.GetString("level_01"), store.GetString("name")).ShouldBe((1, "best", "නිමල්"));
+        Directory.GetFiles(folder, "prefs.json.corrupt-*").ShouldBeEmpty();
+        log.Recent.ShouldBeEmpty();
+    }
+
+    [Fact]
+    public void A_key_that_is_not_valid_text_is_dropped_alone_and_the_original_kept()
+    {
+        var original = """{"ints":{"\ud800sound":1,"music":2},"texts":{"level_01":"best"}}""";
+        File.WriteAllText(PrefsPath, original);
+
+        var store = Open();
+
+        (store.GetInt("music"), store.GetString("level_01")).ShouldBe((2, "best"));
+        log.Recent.Single().ShouldContain("dropped a key that is not valid text");
+        Directory.GetFiles(folder, "prefs.json.corrupt-*").Select(File.ReadAllText).ShouldBe([original]);
     }
 
     [Fact]

@@ -30,6 +30,8 @@ internal sealed class AdStage
     {
         AdsControl.ResetState();
         IntastianalAds.ResetState();
+        // Lessons follow the letter progress: every stage starts with none.
+        Akuru.Game.Progress.LetterProgress.Configure(Akuru.Game.Progress.LetterProgressBook.InMemory());
         Log = new Log();
         var engine = new GameEngine(new EngineServices { Seed = 4, Log = Log });
         foreach (var name in new[] { "here", "there" })

@@ -66,6 +66,23 @@ public class LessonOverlayTests
     }
 
     [Fact]
+    public void After_the_key_the_whole_keyboard_takes_the_letters_place_with_its_key_lit_and_its_finger_named()
+    {
+        var stage = Showing(out _);
+        var first = HouseAdBook.LessonOf(HouseAdBook.Lessons[0])!;
+        stage.Host.Run(6);
+        stage.Drawn("lessonKeyboard").ShouldBeNull("the keyboard comes after the key");
+        stage.Drawn("stage").ShouldNotBeNull();
+
+        stage.Host.Run(3);
+        stage.Drawn("stage").ShouldBeNull("the keyboard takes the letter's place");
+        var picture = stage.Drawn("lessonKeyboard")!.FindChild(Akuru.Game.Input.KeyboardPicture.ObjectName)!.GetComponent<Akuru.Game.Input.KeyboardPicture>()!;
+        var first_key = Akuru.Game.Input.KeyStrokes.Of(first.Glyph)[0];
+        picture.Lit.ShouldBe(first_key);
+        picture.Caption.ShouldStartWith($"Press {first.Key.Split(' ')[0].TrimStart('\u21E7').ToLowerInvariant()} with your ");
+    }
+
+    [Fact]
     public void While_the_lesson_shows_the_game_is_held_at_time_scale_0_clicks_do_not_reach_the_scene_and_the_time_scale_comes_back()
     {
         var stage = Showing(out _);
@@ -141,7 +158,7 @@ public class LessonOverlayTests
             recorded.ShouldContainKey(Akuru.Game.Shell.VoiceBook.LetterLine(glyph), $"the lesson of {glyph} is silent");
             var spoken = recorded[Akuru.Game.Shell.VoiceBook.LetterLine(glyph)];
             if (HouseAdBook.VowelSigns.Contains(glyph)) spoken.Length.ShouldBeGreaterThan(2, $"{glyph} is spoken as itself");
-            else spoken.ShouldBe(glyph);
+            else spoken.ShouldStartWith(glyph + ". ", customMessage: $"{glyph} says its sound, then its name");
         }
     }
 }

@@ -14,13 +14,15 @@ internal sealed class LevelOne : IDisposable
 {
     private readonly string folder;
 
+    /// <param name="finishedALevel">A player who finished a level before; a first-timer's level 1 opens with the keys tried first.</param>
     public LevelOne(int seed = 5, bool tutorialSeen = true, string? folder = null, int level = 1, Action<GameEngine>? beforeStart = null,
-        ITextRasterizer? text = null)
+        ITextRasterizer? text = null, bool finishedALevel = true)
     {
         this.folder = folder ?? Directory.CreateTempSubdirectory("akuru-level1-").FullName;
         Log = new Log();
         Prefs = new PreferenceStore(Path.Combine(this.folder, "prefs.json"), Log);
         if (tutorialSeen) Prefs.SetInt(PreferenceKeys.HowPlay, 1);
+        if (finishedALevel) Prefs.SetInt(Akuru.Game.Learning.FirstLevel.FinishedKey, 1);
         for (var n = 1; n <= 20; n++) DecriptData.Level(n) = 0;
         var engine = GameBoot.Create(new EngineServices { Seed = seed, AudioDevice = Audio, Preferences = Prefs, Log = Log, TextRasterizer = text }, PlainAssets.Assets(), BestScoreStoreTests.TestCipher);
         destroyer.reset(engine.Time);

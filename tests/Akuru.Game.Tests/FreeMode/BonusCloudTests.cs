@@ -3,6 +3,7 @@ using Akuru.Engine;
 using Akuru.Game.Core;
 using Akuru.Game.FreeMode;
 using Akuru.Game.Levels;
+using Akuru.Game.Scenes;
 
 namespace Akuru.Game.Tests.FreeMode;
 
@@ -228,5 +229,55 @@ public class BonusCloudTests
         game.Host.RunUntil(() => made.IsDestroyed, 40);
         FreeModeHit.balloonhitcount.ShouldBe(0);
         BonusCloudMovement.gamelist.ShouldNotContain(made);
+    }
+
+    [Theory]
+    [InlineData("space space", false)]
+    [InlineData("space space", true)]
+    [InlineData("close", true)]
+    [InlineData("resume", false)]
+    [InlineData("escape space", false)]
+    public void A_cloud_popped_in_the_frame_of_the_tenth_miss_offers_nothing_and_nothing_sets_play_going_again(string answers, bool videoLoaded)
+    {
+        using var game = new FreeModeGame().UntilPlay();
+        game.Escape(9).Host.Frame(2);
+        if (videoLoaded) game.Video.Fill();
+        game.CloudOf(0);
+        // The cloud's letter and the tenth balloon reach the game in one frame.
+        game.Engine.Input.TypeText("ද");
+        game.BalloonOf(5, LevelScene.MissLineY);
+        game.Host.Frame();
+        game.Host.Frame();
+        score.gamescore.ShouldBe(100);
+        game.Controller.ended.ShouldBeTrue();
+
+        foreach (var answer in answers.Split(' '))
+        {
+            switch (answer)
+            {
+                case "space": game.Space(); break;
+                case "close": game.Cloud.bonusClose(); break;
+                case "resume": game.Controller.ResumeGame(); break;
+                case "escape": game.Host.Press(Key.Escape); break;
+            }
+            if (videoLoaded && game.Video.Shows > 0)
+            {
+                game.Video.Reward(3);
+                game.Video.Close();
+            }
+            game.Host.Frame();
+        }
+        var clock = game.Controller.palytime;
+        game.Host.Run(2);
+
+        game.Time.timeScale.ShouldBe(0);
+        game.Controller.phase.Current.ShouldBe(Akuru.Game.Control.Phase.Ended);
+        game.Controller.palytime.ShouldBe(clock);
+        game.Video.Shows.ShouldBe(0);
+        (FreeModeHit.balloonhitcount, FreeModeHit.startballooncount).ShouldBe((10, 0));
+        new[] { game.Cloud.bonusset, game.Cloud.bonusgeted, game.Cloud.bonuslose }.ShouldAllBe(panel => !panel.activeSelf);
+        game.Shown("levelcomplete").ShouldBeTrue();
+        game.Shown("paused").ShouldBeFalse();
+        FreeModeTimeCount.videoAdsControlplay.ShouldBeFalse();
     }
 }

@@ -130,9 +130,9 @@ public class TypingModelPropertyTests
         var tables = new List<(string, string[], string[])>();
         for (var level = 1; level <= 20; level++)
         {
-            var setup = LevelSetups.For(level);
-            var bonus = setup.Bonus ? bonusSet : [];
-            var glyphs = setup.Spawners.SelectMany(s => s.Glyphs).Concat(setup.PerLetter.SelectMany(p => p.Glyphs())).Concat(bonus)
+            var setup = Akuru.Game.Control.LevelTable.Row(level);
+            var bonus = setup.Bonus != null ? bonusSet : [];
+            var glyphs = setup.Spawners.SelectMany(s => s.Glyphs).Concat(setup.PerLetter?.Glyphs() ?? []).Concat(bonus)
                 .Distinct(StringComparer.Ordinal).ToArray();
             tables.Add(($"level {level}", glyphs, bonus));
         }

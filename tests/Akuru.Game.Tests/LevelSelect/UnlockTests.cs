@@ -25,6 +25,13 @@ public class UnlockTests
     }
 
     [Fact]
+    public void Each_level_opens_at_the_pass_score_of_the_level_before()
+    {
+        int[] opens = [1000, 1000, 1200, 2250, 2600, 2800, 3000, 6000, 7000, 7500, 10000, 7000, 3000, 3500, 3000, 3250, 3000, 3500, 4000];
+        Enumerable.Range(2, 19).Select(levelUnlock.Threshold).ShouldBe(opens);
+    }
+
+    [Fact]
     public void With_an_empty_store_only_level_1_is_open_and_buttons_2_to_10_come_in_one_by_one_still_locked()
     {
         using var screen = new LevelSelectScreen();

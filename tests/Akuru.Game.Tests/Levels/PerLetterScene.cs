@@ -35,7 +35,7 @@ internal sealed class PerLetterScene
             Field = LevelKit.Field(scene, canvas, null);
             var pop = scene.Add(new GameObject("popSound"));
             pop.AddComponent(new AudioSource { clip = new AudioClip("pop", new short[16]) });
-            Controller = PerLetterWiring.Add(scene, assets.Look, Field, pop, new PerLetterSetup(make));
+            Controller = PerLetterWiring.Add(scene, assets.Look, Field, pop, new Akuru.Game.Control.PerLetterRow(make));
             tune?.Invoke(Controller);
             MissLine = scene.Add(new GameObject("missLine") { LocalPosition = new Vector3(0, LevelScene.MissLineY, 0) });
             missArea(scene, assets, MissLine);

@@ -54,6 +54,9 @@ public class OnlineFlowTests
     {
         await using var stage = await OnlineStage.StartAsync();
         stage.Registered("Kamala", "Silva & Co=1", "kamala@example.org", "another pass phrase");
+        // The page shows what the server keeps: the level's end uploads the best before the share button shows.
+        var playerId = stage.Level.Prefs.GetString(PreferenceKeys.PlayerId);
+        (await stage.Leaderboard.UploadScoreAsync(stage.Leaderboard.ScorePayloadFor(playerId, "3", "2450"), stage.Social.CurrentAccessToken!.TokenString)).Status.ShouldBe(200);
 
         score.gamescoreExt = new IntExt(2450);
         facebookShareControll.levelno = "3";
@@ -61,7 +64,7 @@ public class OnlineFlowTests
         stage.Until(() => stage.Browser.Opened.Count > 0, "the share");
         var link = stage.Browser.Opened.Single().Address;
         var page = await stage.Http.GetStringAsync(link);
-        page.ShouldContain("2450");
+        page.ShouldContain("<title>Level 3: 2450 points in Akuru</title>");
         page.ShouldContain("Kamala Silva &amp; Co=1");
     }
 
@@ -113,7 +116,7 @@ public class OnlineFlowTests
     }
 
     [Fact]
-    public async Task Sharing_with_the_sign_in_panel_cancelled_still_opens_the_share_page_with_the_result()
+    public async Task Sharing_with_the_sign_in_panel_cancelled_still_opens_the_share_page_which_offers_the_game()
     {
         await using var stage = await OnlineStage.StartAsync();
         stage.Social.Init();
@@ -123,7 +126,9 @@ public class OnlineFlowTests
         stage.Until(() => stage.Overlay.Showing, "the sign-in panel");
         stage.Overlay.Cancel();
         stage.Until(() => stage.Browser.Opened.Count > 0, "the share");
+        // No account, so no kept result: the page shows the game, and nothing the link says.
         var page = await stage.Http.GetStringAsync(stage.Browser.Opened.Single().Address);
-        page.ShouldContain("1450");
+        page.ShouldContain("Play Akuru");
+        page.ShouldNotContain("1450");
     }
 }

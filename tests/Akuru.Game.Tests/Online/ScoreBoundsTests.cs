@@ -26,7 +26,7 @@ public class ScoreBoundsTests
         ScoreBounds.LetterPoints.ShouldBe(score.letterValue);
         ScoreBounds.MissPoints.ShouldBe(score.worngLetter);
         ScoreBounds.TimeBonusPointsPerSecond.ShouldBe(score.oneSceonescore);
-        ScoreBounds.BonusPace.ShouldBe(new SpawnPace(BonusWiring.FirstAfter, BonusWiring.MinWait));
+        ScoreBounds.BonusPace.ShouldBe(new SpawnPace(BonusRow.Standard.FirstAfter, BonusRow.Standard.MinWait));
         ScoreBounds.DefaultVideoReward.ShouldBe(AdsSettings.Default.LevelCompleteReward);
     }
 
@@ -36,18 +36,17 @@ public class ScoreBoundsTests
     {
         var bound = ScoreBounds.Row(level);
         var rules = LevelTable.Row(level);
-        var setup = LevelSetups.For(level);
 
         bound.Level.ShouldBe(level);
         bound.Time.ShouldBe(rules.Time);
         bound.BalloonGoal.ShouldBe(rules.BalloonCount != null ? rules.BalloonGoal : null);
-        bound.BonusBalloons.ShouldBe(setup.Bonus);
+        bound.BonusBalloons.ShouldBe(rules.Bonus != null);
         bound.BonusBalloons.ShouldBe(rules.TimeBonus);
-        var controllers = setup.PerLetter.Select(p => p.Make()).ToList();
+        var controllers = rules.PerLetter is { } perLetter ? [perLetter.Make()] : new List<PerLetterController>();
         bound.OneAtATime.ShouldBe(controllers.Any(c => c is OneAtATimeController));
         bound.StreamCap.ShouldBe(controllers.Any(c => c is Level_08_controll) ? Level_08_controll.Cap : 0);
         if (bound.BalloonGoal == null && !bound.OneAtATime)
-            bound.Spawners.ShouldBe(setup.Spawners.Select(s => new SpawnPace(s.CreateTime, s.MinSeconds)).ToList());
+            bound.Spawners.ShouldBe(rules.Spawners.Select(s => new SpawnPace(s.CreateTime, s.MinSeconds)).ToList());
     }
 
     [Theory]

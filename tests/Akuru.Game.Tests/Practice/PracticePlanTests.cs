@@ -64,12 +64,14 @@ public sealed class PracticePlanTests
     }
 
     [Theory]
-    // Each of the three letters has 20 tries; the fourth joins only once all three are at 90 % or more.
+    // Each of the three letters has 20 tries; the fourth joins once each has 12 of them popped and all together 80 %.
     [InlineData(18, 18, 18, true)]
     [InlineData(20, 19, 18, true)]
-    [InlineData(18, 18, 17, false)]
-    [InlineData(20, 20, 10, false)]
-    public void A_new_letter_joins_when_every_letter_reaches_ninety_percent_of_its_latest_twenty(int a, int b, int c, bool joins)
+    [InlineData(18, 18, 17, true)]
+    [InlineData(12, 20, 20, true)]
+    [InlineData(13, 13, 20, false)]
+    [InlineData(20, 20, 11, false)]
+    public void A_new_letter_joins_once_every_letter_is_shown_known_on_its_latest_tries(int a, int b, int c, bool joins)
     {
         var plan = new PracticePlan(PracticeCourse.Letters, Record);
         var pops = new[] { a, b, c };
@@ -123,7 +125,7 @@ public sealed class PracticePlanTests
         Tried("ව", Times('P', 20));
         Tried("එ", Times('E', 20));
         var draws = Enumerable.Range(0, 600).Select(_ => plan.NextBalloon(random)).ToArray();
-        // A letter never popped weighs four times a known one: about 400 of 600 draws.
-        draws.Count(l => l == "එ").ShouldBeInRange(340, 460);
+        // The letter the next one waits for weighs eight times a known one: about 480 of 600 draws.
+        draws.Count(l => l == "එ").ShouldBeInRange(420, 540);
     }
 }

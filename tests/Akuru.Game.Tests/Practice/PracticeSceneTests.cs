@@ -143,19 +143,46 @@ public sealed class PracticeSceneTests
     }
 
     [Fact]
-    public void Escaped_balloons_are_counted_and_practice_goes_on_with_no_clock_and_no_end()
+    public void Left_alone_practice_pauses_after_three_escapes_counts_none_of_them_and_a_key_goes_on()
     {
         using var game = new PracticeGame();
+        var idle = game.Scene.Find("practiceIdle")!.GetComponent<PracticeIdle>()!;
         game.Host.Run(120);
-        var escapes = game.Spawner.Plan.Letters.Sum(l => LetterProgress.Book.Find(l)?.Escapes ?? 0);
-        escapes.ShouldBeGreaterThan(30);
-        game.Scene.name.ShouldBe(SceneNames.Practice);
-        game.Scene.Find("lost").ShouldBeNull();
+        idle.Paused.ShouldBeTrue();
+        game.Host.Engine.Time.timeScale.ShouldBe(0);
+        idle.notice!.activeSelf.ShouldBeTrue();
+        idle.notice!.FindChild("goOn")!.GetComponent<Text>()!.text.ShouldBe("Press any key to go on");
+        game.Spawner.Plan.Letters.Sum(l => LetterProgress.Book.Find(l)?.Escapes ?? 0).ShouldBe(0);
         game.Scene.Find("timeText").ShouldBeNull();
+
+        game.Host.Press(Key.Space).Frame();
+        idle.Paused.ShouldBeFalse();
         game.Host.Engine.Time.timeScale.ShouldBe(1);
+        idle.notice!.activeSelf.ShouldBeFalse();
         game.Spawner.Live.ShouldNotBeEmpty();
+    }
+
+    [Theory]
+    // Escapes with no key between them, then a key: counted once the key shows someone is there.
+    [InlineData(1, false, 1)]
+    [InlineData(2, false, 2)]
+    [InlineData(3, true, 0)]
+    public void Escapes_with_no_key_are_held_until_a_key_and_dropped_when_practice_pauses(int escapes, bool paused, int counted)
+    {
+        using var game = new PracticeGame();
+        var idle = game.Scene.Find("practiceIdle")!.GetComponent<PracticeIdle>()!;
+        for (var k = 0; k < escapes; k++) game.Spawner.Escaped(game.Balloon("ව"));
+        LetterProgress.Book.Find("ව")?.Escapes.ShouldBe(0);
+        idle.Paused.ShouldBe(paused);
+        game.Host.Press(Key.Space).Frame();
+        (LetterProgress.Book.Find("ව")?.Escapes ?? 0).ShouldBe(counted);
+        idle.Paused.ShouldBeFalse();
         // Written as it goes.
-        File.ReadAllText(game.BookPath).ShouldContain("\"escapes\"");
+        if (counted > 0)
+        {
+            game.Host.Run(3);
+            File.ReadAllText(game.BookPath).ShouldContain("\"escapes\": " + counted);
+        }
     }
 
     [Fact]
@@ -176,6 +203,19 @@ public sealed class PracticeSceneTests
         game.Spawner.Plan.Letters.ShouldBe(["ර", "ට", "ය", "උ"]);
         game.Keys.ShouldBe(["ර", "ට", "ය", "උ"]);
         game.Scene.Find("newLetter")!.GetComponent<Text>()!.text.ShouldBe("New letter: උ");
+    }
+
+    [Fact]
+    public void The_header_says_what_the_next_letter_waits_for()
+    {
+        using var game = new PracticeGame(("ද", new string('P', 20)), ("ව", new string('P', 20)), ("එ", new string('P', 20)));
+        string Goal() => game.Scene.Find("lettersCard")!.FindChild("goal")!.GetComponent<Text>()!.text;
+        game.Spawner.Plan.Letters.ShouldBe(["ර", "ට", "ය"]);
+        Goal().ShouldBe("උ joins when ර reaches 8/10");
+        foreach (var letter in new[] { "ර", "ට" })
+            for (var k = 0; k < 8; k++) LetterProgress.Book.Edit(letter).AddPop(900);
+        game.Host.Frame();
+        Goal().ShouldBe("උ joins when ය reaches 8/10");
     }
 
     [Fact]

@@ -127,11 +127,6 @@ public sealed class LetterProgressTests : IDisposable
     [InlineData("not json")]
     [InlineData("[]")]
     [InlineData("{\"letters\": {\"ක\": 1}}")]
-    [InlineData("{\"letters\": [{\"letter\": \"ක\", \"pops\": -1, \"escapes\": 0, \"mistakes\": 0}]}")]
-    [InlineData("{\"letters\": [{\"letter\": \"ක\", \"pops\": \"many\", \"escapes\": 0, \"mistakes\": 0}]}")]
-    [InlineData("{\"letters\": [{\"letter\": \"ක\", \"pops\": 1, \"escapes\": 0, \"mistakes\": 0, \"recent\": \"PX\"}]}")]
-    [InlineData("{\"letters\": [{\"letter\": \"ක\", \"pops\": 1, \"escapes\": 0, \"mistakes\": 0, \"pop_ms\": [-5]}]}")]
-    [InlineData("{\"letters\": [{\"pops\": 1, \"escapes\": 0, \"mistakes\": 0}]}")]
     [InlineData("")]
     public void A_corrupt_book_is_logged_and_kept_aside_and_the_backup_is_read(string broken)
     {
@@ -146,6 +141,50 @@ public sealed class LetterProgressTests : IDisposable
         Directory.GetFiles(folder, "letters.json.corrupt-*").Single().ShouldSatisfyAllConditions(
             aside => File.ReadAllText(aside).ShouldBe(broken));
         log.Recent.ShouldContain(l => l.Contains("unreadable") && l.Contains("letters.json"));
+    }
+
+    private const string Good = """
+        {"letter": "ක", "pops": 25, "escapes": 1, "mistakes": 2, "pop_ms": [900, 700], "recent": "PPE"},
+        {"letter": "ද", "pops": 50, "escapes": 0, "mistakes": 0, "pop_ms": [400], "recent": "PP"}
+        """;
+
+    // Beside the two good records above, each file holds one written badly or twice; "ම=N" is ම's pops after
+    // reading ("ම=" when ම is dropped), and the log names what was settled.
+    [Theory]
+    [InlineData("""{"letter": "ම", "pops": "25", "escapes": 0, "mistakes": 0}""", "ම=", "dropped \"ම\" (\"pops\": a text where a number belongs)")]
+    [InlineData("""{"letter": "ම", "pops": -1, "escapes": 0, "mistakes": 0}""", "ම=", "dropped \"ම\" (\"pops\": a negative count)")]
+    [InlineData("""{"letter": "ම", "pops": 2, "escapes": 1e400, "mistakes": 0}""", "ම=", "dropped \"ම\" (\"escapes\": a number out of range)")]
+    [InlineData("""{"letter": "ම", "pops": 2, "escapes": 0, "mistakes": 0, "recent": "PPXX"}""", "ම=", "dropped \"ම\" (\"recent\": not a list of tries)")]
+    [InlineData("""{"letter": "ම", "pops": 2, "escapes": 0, "mistakes": 0, "pop_ms": [1.5]}""", "ම=", "dropped \"ම\" (\"pop_ms\": a pop time is not a whole number)")]
+    [InlineData("""{"letter": "ම", "pops": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}""", "ම=", "dropped \"ම\"")]
+    [InlineData("""{"letter": "\ud800", "pops": 2, "escapes": 0, "mistakes": 0}""", "ම=", "dropped an entry (\"letter\": a text that is not valid text)")]
+    [InlineData("""{"letter": "ම", "pops": 1, "pops": 7, "escapes": 0, "mistakes": 0}""", "ම=7", "")]
+    [InlineData("""{"letter": "ම", "pops": 3, "escapes": 0, "mistakes": 0}, {"letter": "ම", "pops": 5, "escapes": 0, "mistakes": 0}""", "ම=5", "\"ම\" written 2 times, the last readable one kept")]
+    [InlineData("""{"letter": "ම", "pops": 3, "escapes": 0, "mistakes": 0}, {"letter": "ම", "pops": "5", "escapes": 0, "mistakes": 0}""", "ම=3", "\"ම\" written 2 times")]
+    [InlineData("""{"letter": "ම", "pops": 3, "escapes": 0, "mistakes": 0}], "letters": [{"letter": "ම", "pops": 9, "escapes": 0, "mistakes": 0}""", "ම=9", "the \"letters\" list written twice, read in turn")]
+    public void A_book_with_one_bad_or_doubled_record_keeps_every_other_and_a_copy_of_the_original(string odd, string expected, string logged)
+    {
+        var original = $$"""{"version": 1, "letters": [{{Good}}, {{odd}}]}""";
+        File.WriteAllText(BookPath, original);
+
+        var book = Open();
+
+        (book.Find("ක")!.Pops, book.Find("ක")!.Escapes, book.Find("ක")!.Mistakes, book.Find("ක")!.Recent).ShouldBe((25, 1, 2, "PPE"));
+        book.Find("ක")!.PopTimesMs.ShouldBe([900, 700]);
+        book.Find("ද")!.Pops.ShouldBe(50);
+        var pops = expected[(expected.IndexOf('=') + 1)..];
+        if (pops.Length == 0) book.Find("ම").ShouldBeNull();
+        else book.Find("ම")!.Pops.ShouldBe(int.Parse(pops, System.Globalization.CultureInfo.InvariantCulture));
+        var warnings = log.Recent.Where(l => l.Contains(BookPath)).ToList();
+        warnings.Count.ShouldBe(1, string.Join("\n", log.Recent));
+        warnings[0].ShouldContain(logged);
+        Directory.GetFiles(folder, "letters.json.corrupt-*").Select(File.ReadAllText).ShouldBe([original]);
+
+        // The next start reads the cleaned file: nothing more to settle, and the same records.
+        var before = log.Recent.Count;
+        var again = Open();
+        log.Recent.Count.ShouldBe(before, string.Join("\n", log.Recent));
+        again.All.Select(r => (r.Letter, r.Pops)).ShouldBe(book.All.Select(r => (r.Letter, r.Pops)));
     }
 
     [Fact]

@@ -24,6 +24,8 @@ public class IntroCardTests
     {
         destroyer.reset(new Time());
         var engine = GameBoot.Create(new EngineServices { Seed = 3, TextRasterizer = text.Value }, assets.Value, Progress.BestScoreStoreTests.TestCipher);
+        // A player who has finished a level, so level 1 opens with its card.
+        engine.Prefs.SetInt("levelfinished", 1);
         GameBoot.Start(engine, SceneNames.Level(level));
         var host = new HeadlessHost(engine);
         host.Frame();

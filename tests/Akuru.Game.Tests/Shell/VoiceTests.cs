@@ -1,5 +1,6 @@
 using Akuru.Engine;
 using Akuru.Game.Core;
+using Akuru.Game.Input;
 using Akuru.Game.Scenes;
 using Akuru.Game.Shell;
 using Akuru.Game.Tests.FreeMode;
@@ -125,8 +126,33 @@ public sealed class VoiceTests : IDisposable
         recorded.Keys.ShouldContain(VoiceBook.WelcomeLine);
         recorded.Keys.ShouldContain(VoiceBook.TutorialLine);
         var missing = LetterSets.AllGlyphs().Distinct().Where(g => !recorded.ContainsKey(VoiceBook.LetterLine(g))).ToList();
-        missing.ShouldBeEmpty("add these lines: " + string.Join("\n", missing.Select(g => $"{VoiceBook.LetterLine(g)}\tsi\t120\t{g}")));
-        foreach (var glyph in LetterSets.AllGlyphs()) recorded[VoiceBook.LetterLine(glyph)].ShouldBe(glyph);
+        // Balloons and lessons: every glyph the game can show.
+        var shown = LetterSets.AllGlyphs().Concat(Akuru.Game.Ads.HouseAdBook.Lessons.Select(l => Akuru.Game.Ads.HouseAdBook.LessonOf(l)!.Glyph)).Distinct().ToList();
+        var wrong = shown.Where(g => !recorded.TryGetValue(VoiceBook.LetterLine(g), out var said) || said != LetterNames.VoiceLine(g)).ToList();
+        wrong.ShouldBeEmpty("write these lines: \n" + string.Join("\n", wrong.Select(g => $"{VoiceBook.LetterLine(g)}\tsi\t120\t{LetterNames.VoiceLine(g)}")));
+    }
+
+    [Theory]
+    [InlineData("ද", "ද. දයන්න.")]
+    [InlineData("ඛ", "ඛ. මහාප්‍රාණ කයන්න.")]
+    [InlineData("ඟ", "ඟ. සඤ්යක ගයන්න.")]
+    [InlineData("කා", "කා. කයන්න, ඇලපිල්ල.")]
+    [InlineData("නේ", "නේ. දන්තජ නයන්න, දිග කොම්බුව.")]
+    [InlineData("ා", "ඇලපිල්ල, කා.")]
+    [InlineData("ෛ", "කොම්බු දෙක, කෛ.")]
+    public void A_letters_voice_says_its_sound_and_its_traditional_name(string glyph, string said) =>
+        Recorded()[VoiceBook.LetterLine(glyph)].ShouldBe(said);
+
+    [Fact]
+    public void The_Sinhala_names_read_as_the_Latin_names_the_lessons_write()
+    {
+        // "al-lakuna" and "gætapilla" are the usual English spellings, not romanisations (ගැටපිල්ල has ṭ).
+        string[] spelledAsUsual = ["\u0DCA", "\u0DD8", "\u0DF2"];
+        var named = Enumerable.Range(0x0D80, 0x80).Select(c => ((char)c).ToString())
+            .Where(g => LetterNames.TraditionalName(g) != null && !spelledAsUsual.Contains(g)).ToList();
+        named.Count.ShouldBe(75);
+        foreach (var glyph in named)
+            LetterNames.Romanised(LetterNames.SinhalaName(glyph)!).ShouldBe(LetterNames.TraditionalName(glyph), glyph);
     }
 
     /// <summary>The lines the set-up records, by name: what each says.</summary>

@@ -57,6 +57,34 @@ public class ShellSettingsTests
         GameSettings.Load(file, new Dictionary<string, string?> { ["AKURU_LOG__LEVEL"] = "Debug" }).LogLevel().ShouldBe(LogLevel.Debug);
     }
 
+    // Each file is read as far as it can be; a folder in the file's place or a file cut short never stops the game.
+    [Theory]
+    [InlineData("\uFEFF{\"Keyboard\": {\"Site\": \"https://keys.example.lk\"}}", "https://keys.example.lk", false)]
+    [InlineData("{\"Keyboard\": {\"Site\": \"https://keys.example.lk\"}, // the rest is cut\n \"Voice\": {\"Speak", "https://keys.example.lk", true)]
+    [InlineData("{\"Voice\": {\"SpeakLetters\": \"\\ud800\"}, \"Keyboard\": {\"Site\": \"https://keys.example.lk\",}}", "https://keys.example.lk", false)]
+    [InlineData(null, "", true)]
+    public void A_damaged_settings_file_keeps_what_is_readable_and_says_so(string? content, string site, bool warned)
+    {
+        var folder = Directory.CreateTempSubdirectory("akuru-settings-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "appsettings.json");
+            if (content == null) Directory.CreateDirectory(file);
+            else File.WriteAllText(file, content);
+            var log = new Log();
+
+            var settings = GameSettings.Load(file, new Dictionary<string, string?>(), log);
+
+            settings.KeyboardSite.ShouldBe(site);
+            settings.SpeakLetters().ShouldBeTrue();
+            (log.Recent.Count > 0).ShouldBe(warned, string.Join("\n", log.Recent));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static string ShippedSettingsFile()
     {
         var root = AppContext.BaseDirectory;

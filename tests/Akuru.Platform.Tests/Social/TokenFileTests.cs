@@ -51,6 +51,22 @@ public sealed class TokenFileTests : IDisposable
         log.Recent.ShouldAllBe(line => !line.Contains("secret-token-text"));
     }
 
+    // What can be read of a token is kept: a byte-order mark, a damaged end, a bad permission.
+    [Theory]
+    [InlineData("\uFEFF{\"Token\":\"secret-token-text\",\"UserId\":\"42\",\"Expires\":\"2030-01-01T00:00:00+00:00\",\"Permissions\":[\"email\"]}", "email")]
+    [InlineData("{\"Token\":\"secret-token-text\",\"UserId\":\"42\",\"Expires\":\"2030-01-01T00:00:00+00:00\",\"Permissions\":[\"\\ud800\",\"email\"]}", "email")]
+    [InlineData("{\"Token\":\"secret-token-text\",\"UserId\":\"42\",\"Expires\":\"2030-01-01T00:00:00+00:00\",\"Permis", "")]
+    public void A_partly_damaged_file_keeps_its_token(string content, string permissions)
+    {
+        var path = Path.Combine(folder, TokenFile.FileName);
+        File.WriteAllText(path, content);
+        var log = new Log();
+        var token = new TokenFile(path, log).Load()!;
+        (token.TokenString, token.UserId, token.ExpirationTime).ShouldBe(("secret-token-text", "42", new DateTimeOffset(2030, 1, 1, 0, 0, 0, TimeSpan.Zero)));
+        string.Join(" ", token.Permissions).ShouldBe(permissions);
+        log.Recent.ShouldAllBe(line => !line.Contains("secret-token-text"));
+    }
+
     [Fact]
     public void A_token_printed_by_accident_does_not_show_its_text() =>
         Token.ToString().ShouldNotContain("secret-token-text");

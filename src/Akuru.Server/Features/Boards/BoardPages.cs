@@ -56,7 +56,7 @@ public static class BoardPages
     {
         html.Raw(mine ? "<tr class=\"me\">" : "<tr>")
             .Raw("<td class=\"n\">").Encoded(row.Rank.ToString(CultureInfo.InvariantCulture)).Raw("</td>")
-            .Raw("<td><span class=\"badge\">").Encoded(Viewer.Initials(row.Name)).Raw("</span>").Encoded(row.Name).Raw("</td>")
+            .Raw("<td><span class=\"badge\">").Encoded(Viewer.Initials(row.Name)).Raw("</span><bdi>").Encoded(DisplayName.Clean(row.Name)).Raw("</bdi></td>")
             .Raw("<td class=\"n\">").Encoded(row.Score.ToString(CultureInfo.InvariantCulture)).Raw("</td></tr>");
     }
 
@@ -77,7 +77,7 @@ public static class BoardPages
             mine.TryGetValue(level, out var own);
             html.Raw(own != null && own.Rank == 1 ? "<tr class=\"me\">" : "<tr>")
                 .Raw("<td><a href=\"").Encoded(LevelAddress(level, keep)).Raw("\">").Encoded(Viewer.LevelName(level)).Raw("</a></td>")
-                .Raw("<td>").Encoded(top?.Name ?? "-").Raw("</td><td class=\"n\">").Encoded(top?.Score.ToString(CultureInfo.InvariantCulture) ?? "-").Raw("</td>");
+                .Raw("<td><bdi>").Encoded(top == null ? "-" : DisplayName.Clean(top.Name)).Raw("</bdi></td><td class=\"n\">").Encoded(top?.Score.ToString(CultureInfo.InvariantCulture) ?? "-").Raw("</td>");
             if (me != null)
                 html.Raw("<td class=\"n\">").Encoded(own?.Score.ToString(CultureInfo.InvariantCulture) ?? "-").Raw("</td><td class=\"n\">")
                     .Encoded(own?.Rank.ToString(CultureInfo.InvariantCulture) ?? "-").Raw("</td>");

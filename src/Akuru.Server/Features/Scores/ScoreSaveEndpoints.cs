@@ -74,7 +74,7 @@ public static class ScoreSaveEndpoints
             // Shutting down: the saves already queued are written, this one is not taken.
             return GameReplies.Refused(503, "the server is stopping; try again later");
         }
-        if (freeMode) await store.FreeModeSavedAsync(playerId);
+        if (freeMode) await store.FreeModeSavedAsync(playerId, AccessTokens.HashOf(token));
         return GameReplies.Ok("saved", payload.PlayerId);
     }
 

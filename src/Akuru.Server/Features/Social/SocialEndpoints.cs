@@ -111,7 +111,7 @@ public static partial class SocialEndpoints
         var limit = LimitPattern().Match(http.Request.Query["fields"].ToString()) is { Success: true } m
             && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Math.Clamp(n, 1, 100) : 30;
         var rows = await store.TotalsAsync(limit);
-        return Results.Json(new { data = rows.Select(r => new { score = r.Score, user = new { id = r.SocialId, name = r.Name } }) });
+        return Results.Json(new { data = rows.Select(r => new { score = r.Score, user = new { id = r.SocialId, name = Pages.DisplayName.Clean(r.Name) } }) });
     }
 
     private static async Task<IResult> Picture(string id, HttpRequest request, LeaderboardStore store)
@@ -126,14 +126,14 @@ public static partial class SocialEndpoints
         return Results.File(Avatars.Png(id, Size("width"), Size("height")), "image/png");
     }
 
-    private static async Task<IResult> AppRequest(HttpContext http, Forms forms, LeaderboardStore store)
+    private static async Task<IResult> AppRequest(HttpContext http, Forms forms, LeaderboardStore store, ServerSettings settings)
     {
         if (await AccountAsync(http, store) is not { } account) return Error(401, "the access token is missing, unknown or expired");
         var form = await forms.ReadAsync(http.Request, http.RequestAborted);
         if (form == null) return Error(400, "the form is missing, malformed or too large");
         var message = Forms.One(form, "message", 500) ?? "";
         var to = Forms.One(form, "to", 1000) ?? "";
-        var id = await store.AddAppRequestAsync(account.Id, message, to);
+        var id = await store.AddAppRequestAsync(account.Id, message, to, settings.MostAppRequestsPerAccount, TimeSpan.FromDays(settings.AppRequestDays));
         return Results.Json(new { request = id.ToString(CultureInfo.InvariantCulture), to = to.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) });
     }
 
