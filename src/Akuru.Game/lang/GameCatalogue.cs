@@ -54,12 +54,15 @@ public sealed class GameCatalogue : ITextCatalogue
     {
         var table = to == UiLanguage.Sinhala ? sinhala : english;
         if (table.TryGetValue(text, out var exact)) return exact;
-        if (IsData(text)) return text;
-        // A label that lists its parts three spaces apart ("ද 0%   ව new") says each part on its own.
-        if (Parts(text) is { } parts) return string.Join(PartGap, parts.Select(p => Translate(p, to)));
+        var data = IsData(text);
+        if (!data && Parts(text) is { } parts)
+            // A label that lists its parts three spaces apart ("ද 0%   ව new") says each part on its own.
+            return string.Join(PartGap, parts.Select(p => Translate(p, to)));
         foreach (var template in templates)
         {
             if (template.Match(text) is not { } values) continue;
+            // A number with its unit ("2 s") reads like a key legend, yet its unit is a word.
+            if (data && !values.All(IsNumber)) continue;
             var args = values.Select(v => (object)Translate(v, to)).ToArray();
             return string.Format(CultureInfo.InvariantCulture, table[template.Key], args);
         }
@@ -72,6 +75,9 @@ public sealed class GameCatalogue : ITextCatalogue
         || (Parts(text) is { } parts ? parts.All(Knows) : templates.Any(t => t.Match(text) != null));
 
     private const string PartGap = "   ";
+
+    private static bool IsNumber(string value) =>
+        value.Length > 0 && value.All(c => char.IsAsciiDigit(c) || c is '.' or '%' or '/' or '-' or '+');
 
     private static string[]? Parts(string text)
     {

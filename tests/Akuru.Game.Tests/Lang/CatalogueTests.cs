@@ -52,6 +52,8 @@ public class CatalogueTests
     // Data is drawn as it is: numbers, letters, key legends, letters' names, addresses, unknown words.
     [InlineData("1250", "1250")]
     [InlineData("ක්‍ෂ", "ක්‍ෂ")]
+    [InlineData("2.5 s", "තත්පර 2.5")]
+    [InlineData("y s", "y s")]
     [InlineData("AltGr w", "AltGr w")]
     [InlineData("ව j   ⇧,\nAltGr r", "ව j   ⇧,\nAltGr r")]
     [InlineData("l d", "l d")]
