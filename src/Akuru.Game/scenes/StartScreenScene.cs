@@ -167,7 +167,7 @@ internal static class StartScreenScene
     private static void SoundPanel(Scene scene, GameObject canvas, LevelLook look, ShellLook shell, SoundControll sound, Audiobtn buttons, AudioSource click)
     {
         // Waits off the right edge; the sound button slides it in above the button row and out again.
-        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 265);
+        var holder = UiKit.Node(scene, canvas, "soundpanel", 660, ButtonRowY - 240);
         var slide = new AnimationClip("in", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * EaseOut(t)));
         var back = new AnimationClip("out", 0.3f, false, null, t => new AnimationPose(OffsetX: -180f * (1 - EaseOut(t))));
         buttons.soundpanel = holder;
@@ -175,15 +175,15 @@ internal static class StartScreenScene
         buttons.downanim = new AnimatorController("sound panel out", back);
         holder.AddComponent(new Animator { unscaledTime = true });
         holder.AddComponent(new PanelSlide());
-        UiKit.Card(scene, holder, "face", 0, 0, look, 130, 430).raycastTarget = false;
-        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -165, shell.MusicOn, 76, sound.musicplay, click);
-        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, -55, shell.SoundOn, 76, sound.soundplay, click);
+        UiKit.Card(scene, holder, "face", 0, 0, look, 130, 380).raycastTarget = false;
+        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -145, shell.MusicOn, 76, sound.musicplay, click);
+        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, -50, shell.SoundOn, 76, sound.soundplay, click);
         (sound.Music, sound.soundss, buttons.Music, buttons.soundss) = (musicButton, soundButton, musicButton, soundButton);
-        HintSwitch(scene, holder, shell, click, 55);
+        HintSwitch(scene, holder, shell, click, 45);
         // Each switch says what it is for, under its picture.
-        foreach (var (name, y, words) in new[] { ("musicLabel", -118f, "Music"), ("soundLabel", -8f, "Sounds"), ("keyHintLabel", 102f, "Key hint") })
+        foreach (var (name, y, words) in new[] { ("musicLabel", -100f, "Music"), ("soundLabel", -5f, "Sounds"), ("keyHintLabel", 90f, "Key hint") })
             UiKit.Label(scene, holder, name, 0, y, words, 18, UiKit.Navy, bold: true, width: 120, height: 24);
-        LanguageSwitch(scene, holder, look, click, 162);
+        LanguageSwitch(scene, holder, look, click, 141);
     }
 
     /// <summary>
@@ -194,7 +194,7 @@ internal static class StartScreenScene
     {
         Text? label = null;
         void Show() => label!.text = Lang.UiLanguages.Current(scene.Engine) == Lang.UiLanguage.Sinhala ? "English" : "සිංහල";
-        var button = UiKit.TextButton(scene, holder, "language", 0, y, look.WideButton, new Vector2(108, 56), "", () =>
+        var button = UiKit.TextButton(scene, holder, "language", 0, y, look.WideButton, new Vector2(108, 50), "", () =>
         {
             Lang.UiLanguages.Switch(scene.Engine);
             Show();
