@@ -88,7 +88,7 @@ public sealed class GameCatalogue : ITextCatalogue
 
     /// <summary>
     /// Texts that read the same in every language: those with no Latin letter (numbers, Sinhala letters, signs),
-    /// key legends ("o", "⇧T", "AltGr w", "ව j"), letters' names ("ka", "kayanna + ælapilla") and web addresses.
+    /// key legends ("o", "⇧T", "AltGr w", "ව j", "⇧ Shift"), letters' names ("ka", "kayanna + ælapilla") and web addresses.
     /// </summary>
     public static bool IsData(string text)
     {
@@ -99,7 +99,11 @@ public sealed class GameCatalogue : ITextCatalogue
     }
 
     private static bool IsDataWord(string word) =>
-        !word.Any(char.IsAsciiLetter) || KeyCap.IsMatch(word) || LetterNameWords.Contains(word);
+        !word.Any(char.IsAsciiLetter) || KeyCap.IsMatch(word) || KeyNames.Contains(word) || LetterNameWords.Contains(word);
+
+    // Keys go by the names printed on them, in English on a Sinhala keyboard too.
+    private static readonly FrozenSet<string> KeyNames =
+        new[] { "Shift", "space", "SPACE", "Space", "AltGr", "Alt", "Tab", "Enter", "Backspace", "Esc", "F1", "F2", "F11" }.ToFrozenSet(StringComparer.Ordinal);
 
     // One key as a legend prints it: a character, a shifted one, or the AltGr key itself.
     private static readonly Regex KeyCap = new(@"^(?:⇧?[!-~]|AltGr)$", RegexOptions.CultureInvariant);

@@ -26,7 +26,7 @@ public class CatalogueTests
     public void Every_Sinhala_text_is_written_in_Sinhala()
     {
         // Key names, the game's name and signs may stay Latin; words may not.
-        var allowedLatin = new Regex(@"\b(?:Akuru|F1|F2|X|SPACE|space|Shift|AltGr|Alt|l|L)\b");
+        var allowedLatin = new Regex(@"\b(?:Akuru|F1|F2|X|Shift|AltGr|Alt|l|L)\b");
         foreach (var (key, sinhala) in Catalogue.Sinhala)
         {
             var words = allowedLatin.Replace(Regex.Replace(sinhala, @"\{\d\}", ""), "");
@@ -48,12 +48,15 @@ public class CatalogueTests
     [InlineData("ර joins when ද reaches 8/10", "ද 8/10 වුණාම ර එනවා")]
     [InlineData("⇧ + comma key, then AltGr + r", "⇧ + කොමා යතුර, ඊට පස්සේ AltGr + r")]
     [InlineData("Press K with your right middle finger, holding Shift with your left little finger",
-        "K ඔබන්න: දකුණු මැද ඇඟිල්ල. Shift ඔබාගෙන ඉන්න: වම් සුළු ඇඟිල්ල")]
+        "K ඔබන්න: දකුණු මැද ඇඟිල්ල. Shift: වම් සුළු ඇඟිල්ල")]
     // Data is drawn as it is: numbers, letters, key legends, letters' names, addresses, unknown words.
     [InlineData("1250", "1250")]
     [InlineData("ක්‍ෂ", "ක්‍ෂ")]
     [InlineData("2.5 s", "තත්පර 2.5")]
     [InlineData("y s", "y s")]
+    [InlineData("⇧ Shift", "⇧ Shift")]
+    [InlineData("space", "space")]
+    [InlineData("SPACE", "SPACE")]
     [InlineData("AltGr w", "AltGr w")]
     [InlineData("ව j   ⇧,\nAltGr r", "ව j   ⇧,\nAltGr r")]
     [InlineData("l d", "l d")]
