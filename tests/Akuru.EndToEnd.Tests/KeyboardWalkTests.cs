@@ -29,6 +29,8 @@ public sealed partial class KeyboardWalkTests(BuiltGame game, ITestOutputHelper 
         Key(env, "space");
         run.WaitForLogLine(l => l.Contains("scene \"level_1\" loaded"), Limit).ShouldNotBeNull(run.Output);
 
+        // A fresh home has never finished a level: the keys are tried first, by typing too.
+        LevelOneTests.TryTheKeys(run, env).ShouldBeTrue($"the try-the-keys step never handed over to level 1\n{run.Output}");
         LevelOneTests.WaitUntil(() => LevelOneTests.TutorialSeen(run), Limit).ShouldBeTrue($"the tutorial never finished\n{run.Output}");
         var (end, keys) = LevelOneTests.PlayUntilTheEnd(run, env);
         end.ShouldNotBeNull(run.Output);

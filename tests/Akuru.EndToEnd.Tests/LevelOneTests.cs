@@ -77,7 +77,7 @@ public sealed partial class LevelOneTests(BuiltGame game, ITestOutputHelper outp
     }
 
     /// <summary>Types level 1's letters in turn until the try-the-keys step hands over to the level itself.</summary>
-    private static bool TryTheKeys(GameRun run, IReadOnlyDictionary<string, string?> env)
+    internal static bool TryTheKeys(GameRun run, IReadOnlyDictionary<string, string?> env)
     {
         var until = DateTime.UtcNow + PlayLimit;
         for (var k = 0; DateTime.UtcNow < until && !run.HasExited; k++)
