@@ -64,7 +64,7 @@ public sealed class GameCatalogue : ITextCatalogue
             // A number with its unit ("2 s") reads like a key legend, yet its unit is a word.
             if (data && !values.All(IsNumber)) continue;
             var args = values.Select(v => (object)Translate(v, to)).ToArray();
-            return string.Format(CultureInfo.InvariantCulture, table[template.Key], args);
+            return Fill(table.GetValueOrDefault(template.Key) ?? template.Key, args) ?? text;
         }
         return text;
     }
@@ -75,6 +75,13 @@ public sealed class GameCatalogue : ITextCatalogue
         || (Parts(text) is { } parts ? parts.All(Knows) : templates.Any(t => t.Match(text) != null));
 
     private const string PartGap = "   ";
+
+    // A catalogue entry whose placeholders do not fit its key shows the English rather than stopping the game.
+    private static string? Fill(string template, object[] args)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, template, args); }
+        catch (FormatException) { return null; }
+    }
 
     private static bool IsNumber(string value) =>
         value.Length > 0 && value.All(c => char.IsAsciiDigit(c) || c is '.' or '%' or '/' or '-' or '+');
