@@ -2,6 +2,8 @@ using Akuru.Bench;
 
 // The leaderboard server's load run is a mode of its own: it needs wrk and no window.
 if (args.Contains("--server")) return await ServerBench.MeasureAsync(args.Contains("--quick"));
+// One, two and three servers behind nginx on one PostgreSQL.
+if (args.Contains("--cluster")) return await ClusterBench.MeasureAsync(args.Contains("--quick"));
 // The real-window figures: the built game against the bare MonoGame reference, under one Xvfb.
 if (args.Contains("--window")) return WindowBench.Measure(args);
 if (args.Contains("--balloon-window")) return BalloonWindow.Run(args);

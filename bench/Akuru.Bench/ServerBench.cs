@@ -18,7 +18,7 @@ namespace Akuru.Bench;
 /// </summary>
 internal static partial class ServerBench
 {
-    private sealed record Run(string Name, double RequestsPerSecond, double P99Ms, long Errors);
+    internal sealed record Run(string Name, double RequestsPerSecond, double P99Ms, long Errors);
 
     public static async Task<int> MeasureAsync(bool quick)
     {
@@ -66,18 +66,20 @@ internal static partial class ServerBench
 
             var baseUrl = server.BaseAddress.ToString().TrimEnd('/');
             var viewer = players[7];
-            var runs = new[]
-            {
-                Wrk("bare endpoint", baseUrl + LeaderboardHost.HelloPath, seconds, null),
-                Wrk("score save", baseUrl + LeaderboardProtocol.ScoreSavePath, seconds, script),
-                Wrk("board page", client.BoardAddress("3", viewer.Id, viewer.Token).ToString(), seconds, null),
-            };
+            // A short warm-up first (the JIT's second tier), and a pause after the saves for the database to settle:
+            // each run measures its endpoint alone.
+            Wrk("warm-up", client.BoardAddress("3", viewer.Id, viewer.Token).ToString(), 1, null);
+            var bareRun = Wrk("bare endpoint", baseUrl + LeaderboardHost.HelloPath, seconds, null);
+            var saveRun = Wrk("score save", baseUrl + LeaderboardProtocol.ScoreSavePath, seconds, script);
+            await Task.Delay(TimeSpan.FromSeconds(2));
+            var runs = new[] { bareRun, saveRun, Wrk("board page", client.BoardAddress("3", viewer.Id, viewer.Token).ToString(), seconds, null) };
             var bare = runs[0];
             Console.WriteLine();
             Console.WriteLine($"{"endpoint",-14} {"req/s",10} {"p99 ms",8} {"errors",7} {"of bare req/s",14} {"p99 / bare",11}");
             foreach (var r in runs)
                 Console.WriteLine($"{r.Name,-14} {r.RequestsPerSecond,10:0} {r.P99Ms,8:0.00} {r.Errors,7} {r.RequestsPerSecond / bare.RequestsPerSecond,14:0.00} {r.P99Ms / bare.P99Ms,11:0.0}");
             Console.WriteLine($"score save / bare: {runs[1].RequestsPerSecond / bare.RequestsPerSecond:0.00} (goal >= 0.5)");
+            Console.WriteLine($"board page / bare: {runs[2].RequestsPerSecond / bare.RequestsPerSecond:0.00} (goal >= 0.5)");
             return 0;
         }
         finally
@@ -87,20 +89,20 @@ internal static partial class ServerBench
         }
     }
 
-    private const int WrkThreads = 2;
+    internal const int WrkThreads = 2;
 
     /// <summary>
     /// Every wrk thread runs its own copy of the script: each starts at its own offset and steps by the thread
     /// count, so no two threads send the same body and every save is a new best.
     /// </summary>
-    private static void WriteSaveScript(string path, LeaderboardClient client, List<(string Id, string Token)> players, int count, int threads)
+    internal static void WriteSaveScript(string path, LeaderboardClient client, List<(string Id, string Token)> players, int count, int threads, int firstScore = 1000)
     {
         var lua = new StringBuilder("local bodies = {\n");
         for (var i = 0; i < count; i++)
         {
             var (id, token) = players[i % players.Count];
             // Each player's next save is one point better and stays well inside what level 3 can give.
-            var q = client.ScorePayloadFor(id, "3", (1000 + i / players.Count).ToString(CultureInfo.InvariantCulture));
+            var q = client.ScorePayloadFor(id, "3", (firstScore + i / players.Count).ToString(CultureInfo.InvariantCulture));
             lua.Append("\"q=").Append(Uri.EscapeDataString(q)).Append("&fb_token=").Append(Uri.EscapeDataString(token)).Append("\",\n");
         }
         lua.Append("""
@@ -124,13 +126,13 @@ internal static partial class ServerBench
         File.WriteAllText(path, lua.ToString());
     }
 
-    private static Run Wrk(string name, string url, int seconds, string? script)
+    internal static Run Wrk(string name, string url, int seconds, string? script, int connections = 64)
     {
         var uri = new Uri(url);
         if (uri.Host != "127.0.0.1") throw new InvalidOperationException("the load run stays on 127.0.0.1");
         // timeout bounds the run even if wrk hangs; -d bounds the load itself.
         var start = new ProcessStartInfo("timeout") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-k", "5", (seconds + 20).ToString(CultureInfo.InvariantCulture), "/usr/bin/wrk", "-t", WrkThreads.ToString(CultureInfo.InvariantCulture), "-c", "64", "-d", seconds + "s", "--latency" })
+        foreach (var a in new[] { "-k", "5", (seconds + 20).ToString(CultureInfo.InvariantCulture), "/usr/bin/wrk", "-t", WrkThreads.ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture), "-d", seconds + "s", "--latency" })
             start.ArgumentList.Add(a);
         if (script != null) { start.ArgumentList.Add("-s"); start.ArgumentList.Add(script); }
         start.ArgumentList.Add(url);
@@ -145,7 +147,7 @@ internal static partial class ServerBench
     }
 
     /// <summary>Akuru.Server.dll in a child process on a free loopback port, stopped with SIGTERM (its graceful shutdown).</summary>
-    private sealed class StandaloneServer(Process process, Uri baseAddress) : IAsyncDisposable
+    internal sealed class StandaloneServer(Process process, Uri baseAddress) : IAsyncDisposable
     {
         public Uri BaseAddress { get; } = baseAddress;
 
@@ -156,7 +158,7 @@ internal static partial class ServerBench
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Akuru.Server.dll"));
             foreach (var (key, value) in settings) start.Environment[LeaderboardHost.EnvironmentPrefix + key.Replace(":", "__").ToUpperInvariant()] = value;
             start.Environment["AKURU_SERVER__URLS"] = $"http://127.0.0.1:{port}";
-            start.Environment["AKURU_DATABASE__SQLITEFILE"] = Path.Combine(folder, "leaderboard.db");
+            start.Environment.TryAdd("AKURU_DATABASE__SQLITEFILE", Path.Combine(folder, "leaderboard.db"));
             start.Environment["Logging__LogLevel__Default"] = "Warning";
             var process = Process.Start(start)!;
             process.OutputDataReceived += (_, _) => { };
@@ -196,7 +198,7 @@ internal static partial class ServerBench
             process.Dispose();
         }
 
-        private static int FreePort()
+        internal static int FreePort()
         {
             using var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
             l.Start();

@@ -78,6 +78,36 @@ public sealed class SignInGuardTests
     }
 
     [Fact]
+    public async Task A_guesser_who_tries_again_whenever_the_wait_ends_never_holds_the_owner_back_from_another_address()
+    {
+        var server = await ConfiguredServer.StartAsync(("Server:KnownProxies", "127.0.0.1"));
+        try
+        {
+            const string email = "victim@example.lk", guesser = "203.0.113.50", owner = "198.51.100.60";
+            (await server.Social.SignUpAsync("Victim", "Player", email, "long enough", [])).Token.ShouldNotBeNull();
+            var refusedOwner = 0;
+            for (var round = 1; round <= 30; round++)
+            {
+                var guess = await SignInAsync(server, email, "guess " + round, guesser);
+                if (guess.Headers.RetryAfter?.Delta is { } wait) server.Clock.Advance(wait);
+                else ((int)guess.StatusCode).ShouldBe(401, $"guess {round}");
+                if ((int)(await SignInAsync(server, email, "long enough", owner)).StatusCode != 200) refusedOwner++;
+            }
+            refusedOwner.ShouldBe(0);
+            // The guesser's own address waits, even with the right password; the owner's sign-ins cleared nothing of it.
+            server.Clock.Advance(TimeSpan.FromMinutes(15));
+            ((int)(await SignInAsync(server, email, "guess 31", guesser)).StatusCode).ShouldBe(401);
+            ((int)(await SignInAsync(server, email, "long enough", guesser)).StatusCode).ShouldBe(429);
+            // An address that never tried this account is not held back by the account's count, even a new one.
+            ((int)(await SignInAsync(server, email, "long enough", "192.0.2.77")).StatusCode).ShouldBe(200);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task An_address_guessing_across_many_accounts_is_held_back_after_twenty_failures_and_others_are_not()
     {
         // Behind a proxy the forwarded address is the one held back, not the proxy's.

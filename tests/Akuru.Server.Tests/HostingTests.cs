@@ -220,6 +220,25 @@ public sealed class HostingTests
     }
 
     [Theory]
+    [InlineData("10", 10, false)]
+    [InlineData("1000000", null, true)]
+    public void A_total_of_connections_past_the_descriptor_limit_is_lowered_to_what_fits_and_one_within_it_is_kept(string asked, int? kept, bool lowered)
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>(TestServer.Keys)
+        {
+            ["Limits:MostConnections"] = asked,
+            ["Database:SqliteFile"] = Path.Combine(Path.GetTempPath(), "unused.db"),
+        }).Build();
+
+        var limits = new ConnectionLimits(ServerSettings.From(configuration));
+
+        limits.Lowered.ShouldBe(lowered);
+        if (kept is { } n) limits.Total.ShouldBe(n);
+        // What this process holds already, and room beyond it for the runtime.
+        ((long)limits.Total).ShouldBeLessThanOrEqualTo(Math.Min(100_000L, limits.DescriptorLimit - Directory.GetFileSystemEntries("/proc/self/fd").Length - 200));
+    }
+
+    [Theory]
     [InlineData("http://0.0.0.0:5080", "plain HTTP")]
     [InlineData("https://127.0.0.1:5443", "CertificateFile")]
     public void An_unsafe_listening_address_stops_the_start(string urls, string message)

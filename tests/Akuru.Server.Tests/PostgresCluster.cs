@@ -16,6 +16,9 @@ public static class PostgresCluster
 
     public static string? Unavailable => started.Value.Why;
 
+    /// <summary>The folder of the cluster's own programs (pg_dump, pg_restore), once it has started.</summary>
+    public static string? Bin { get; private set; }
+
     /// <summary>A new empty database on the cluster.</summary>
     public static string NewDatabase()
     {
@@ -37,6 +40,7 @@ public static class PostgresCluster
             ? Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin")).Where(d => File.Exists(Path.Combine(d, "initdb"))).OrderDescending().FirstOrDefault()
             : null;
         if (bin == null) return (null, "PostgreSQL is not installed (no /usr/lib/postgresql/*/bin/initdb); scripts/setup installs it");
+        Bin = bin;
 
         var root = Environment.UserName == "root";
         RemoveStoppedClusters();

@@ -92,7 +92,54 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
         { "a token count past what a number holds", ["--Accounts:MostTokens=1e300"], "Accounts:MostTokens" },
         { "a PostgreSQL connection string that is one word", ["--Database:PostgresConnection=garbage"], "Database:PostgresConnection" },
         { "a PostgreSQL port that is no number", ["--Database:PostgresConnection=Host=127.0.0.1;Port=abc;Password=hunter2"], "Port" },
+        { "metrics off the loopback", ["--Server:ManagementUrls=http://0.0.0.0:9464"], "Server:ManagementUrls" },
+        { "an unknown log format", ["--Server:LogFormat=xml"], "Server:LogFormat" },
     };
+
+    [Fact]
+    public void A_database_newer_than_the_server_is_one_line_and_exit_1()
+    {
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(work, "board.db")))
+        {
+            c.Open();
+            using var make = c.CreateCommand();
+            make.CommandText = "CREATE TABLE schema_version (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL); INSERT INTO schema_version VALUES (9, 0);";
+            make.ExecuteNonQuery();
+        }
+
+        var run = Published.Run(server.Program, [], work, Environment(), Limit);
+
+        run.Code.ShouldBe(1, run.Out + run.Err);
+        run.Err.Trim().ShouldBe("akuru-server: the database's schema is version 9, newer than this server's 5: run the newer server it was upgraded by, or restore a backup taken before");
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("json")]
+    public async Task Every_log_line_carries_its_time_as_text_or_as_one_json_object(string format)
+    {
+        var url = $"http://127.0.0.1:{FreePort()}";
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var process = Published.Start(server.Program, ["--urls", url, "--Server:LogFormat=" + format], work, Environment(), lines.Enqueue);
+        using var http = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(5) };
+        for (var tries = 0; tries < 100 && !process.HasExited; tries++)
+        {
+            try { if ((await http.GetAsync("/health")).IsSuccessStatusCode) break; }
+            catch (HttpRequestException) { await Task.Delay(200); }
+        }
+        await http.GetAsync("/hello");
+        Published.Terminate(process);
+        process.WaitForExit(30_000).ShouldBeTrue();
+        process.WaitForExit();
+
+        lines.ShouldContain(l => l.Contains("GET /hello 200", StringComparison.Ordinal));
+        foreach (var line in lines)
+        {
+            var time = format == "json" ? System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("Timestamp").GetString()! : line[..24];
+            DateTimeOffset.ParseExact(time, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture)
+                .ShouldBeInRange(DateTimeOffset.UtcNow.AddMinutes(-5), DateTimeOffset.UtcNow.AddMinutes(1), line);
+        }
+    }
 
     [Theory]
     [MemberData(nameof(BadStarts))]
@@ -261,34 +308,62 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
         log.ShouldContain(l => l.Contains("At most ", StringComparison.Ordinal) && l.Contains("64 from one client (file descriptor limit 1024)", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Running out of descriptors is no state to recover from: the runtime needs one to start a thread and aborts
+    /// without it. So a total set above the descriptor limit is lowered, and a flood past that limit only meets
+    /// refusals.
+    /// </summary>
     [Fact]
-    public async Task A_server_allowed_more_connections_than_descriptors_survives_running_out_and_answers_again()
+    public async Task A_server_allowed_more_connections_than_descriptors_keeps_within_them_through_a_flood_past_them()
     {
         var port = FreePort();
         var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        using var process = StartWithFewDescriptors(port, log, "--Limits:MostConnections=5000", "--Limits:MostConnectionsPerClient=5000");
+        using var process = StartWithFewDescriptors(port, log, "--Limits:MostConnections=5000", "--Limits:MostConnectionsPerClient=5000",
+            "--Limits:KeepAliveSeconds=300", "--Limits:RequestHeadersSeconds=300");
         await WaitUntilLiveAsync(port, process);
+        var lowered = log.Where(l => l.Contains("Limits:MostConnections is 5000, more than the file descriptor limit 1024", StringComparison.Ordinal)).ToList();
+        lowered.Count.ShouldBe(1, string.Join('\n', log));
+        var kept = int.Parse(System.Text.RegularExpressions.Regex.Match(lowered[0], "at most (\\d+) connections are kept open").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // Below the limit by what the runtime and its reserve hold (about 170 and 256 here), but not by much more.
+        kept.ShouldBeInRange(400, 1024 - 300);
+
         var flood = await FloodAsync(port, "127.0.0.2", 1300);
         try
         {
-            await Task.Delay(1000);
-            process.HasExited.ShouldBeFalse("running out of descriptors does not end the server");
+            flood.Count.ShouldBeGreaterThan(1024, "every connection is taken, and what is past the total closed at once");
+            var open = int.MaxValue;
+            for (var waited = 0; waited < 20 && open > kept; waited++) open = await StillOpenAfterAsync(flood, TimeSpan.FromMilliseconds(500));
+            open.ShouldBe(kept);
+            process.HasExited.ShouldBeFalse("the flood never takes the last descriptors");
+
+            // While the flood holds the rest, a place given back is a place for a fresh client.
+            foreach (var socket in flood.Where(s => !ClosedByServer(s)).Take(8)) socket.Dispose();
+            HttpStatusCode? during = null;
+            for (var tries = 0; tries < 20 && during != HttpStatusCode.OK; tries++)
+            {
+                during = await LiveAsync(port);
+                if (during != HttpStatusCode.OK) await Task.Delay(250);
+            }
+            during.ShouldBe(HttpStatusCode.OK, "a fresh client is answered during the flood");
         }
         finally
         {
             foreach (var socket in flood) socket.Dispose();
         }
-        HttpStatusCode? status = null;
-        for (var tries = 0; tries < 20 && status != HttpStatusCode.OK; tries++)
+        HttpStatusCode? after = null;
+        for (var tries = 0; tries < 20 && after != HttpStatusCode.OK; tries++)
         {
-            status = await LiveAsync(port);
-            if (status != HttpStatusCode.OK) await Task.Delay(500);
+            after = await LiveAsync(port);
+            if (after != HttpStatusCode.OK) await Task.Delay(250);
         }
-        status.ShouldBe(HttpStatusCode.OK, "descriptors came back, and so did the server");
+        after.ShouldBe(HttpStatusCode.OK, "and after it");
         process.HasExited.ShouldBeFalse();
         Published.Terminate(process);
         process.WaitForExit(30_000).ShouldBeTrue();
-        log.Count(l => l.Contains("Out of file descriptors", StringComparison.Ordinal)).ShouldBe(1);
+        process.ExitCode.ShouldBe(0);
+        log.ShouldNotContain(l => l.Contains("Out of file descriptors", StringComparison.Ordinal), "the total kept the server within its descriptors");
+        log.ShouldContain(l => l.Contains("connections from 127.0.0.2 closed at once", StringComparison.Ordinal));
+        log.Count(l => l.Contains("Limits:MostConnections is 5000", StringComparison.Ordinal)).ShouldBe(1);
     }
 
     [Fact]

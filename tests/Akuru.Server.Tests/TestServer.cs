@@ -44,6 +44,8 @@ public class TestServer : IAsyncLifetime
     public ConcurrentQueue<string> LogLines { get; } = new();
     public string? Skipped { get; private set; }
     public string Folder => folder;
+    /// <summary>The PostgreSQL database the server keeps its data in; null for SQLite.</summary>
+    public string? PostgresConnection { get; private set; }
     public Uri BaseAddress => handle!.BaseAddress;
     public IServiceProvider Services => handle!.Services;
     public HttpClient Http { get; private set; } = null!;
@@ -66,6 +68,7 @@ public class TestServer : IAsyncLifetime
             settings["Database:PostgresConnection"] = PostgresCluster.NewDatabase();
         }
         foreach (var (k, v) in MoreSettings) settings[k] = v;
+        PostgresConnection = settings.GetValueOrDefault("Database:PostgresConnection");
         handle = await LeaderboardHost.StartAsync(new LeaderboardHostOptions
         {
             Settings = settings,

@@ -55,6 +55,7 @@ public sealed class FBtextScript : Behaviour
                 Game.Log.Info("facebook log when user id 0");
                 Login();
             }
+            else if (social.IsLoggedIn) StartCoroutine(BestsUpload.SendMissing());
             social.ActivateApp();
             return;
         }
@@ -67,6 +68,7 @@ public sealed class FBtextScript : Behaviour
         if (Social is not { IsInitialized: true } social) return;
         social.ActivateApp();
         if (!social.IsLoggedIn) social.LogInWithReadPermissions(ReadPermissions, LoginCallBack);
+        else if (Game.Prefs.GetString(PreferenceKeys.PlayerId).Length > 0) StartCoroutine(BestsUpload.SendMissing());
     }
 
     public void Login()
@@ -136,6 +138,7 @@ public sealed class FBtextScript : Behaviour
         Game.Prefs.SetString(PreferenceKeys.PlayerId, id);
         Game.Prefs.Save();
         Game.Log.Info("response user id " + id);
+        StartCoroutine(BestsUpload.SendMissing());
     }
 
     public void LogOut()

@@ -23,6 +23,9 @@ public static class OnlineServices
 
     private static readonly ConcurrentQueue<Action> mainThread = new();
 
+    /// <summary>The sign-in (token and player id) whose kept bests have all reached the server this run.</summary>
+    internal static string? BestsSentFor { get; set; }
+
     /// <summary>Puts the online classes into every scene of <paramref name="game"/>, still without a network.</summary>
     public static void Attach(GameEngine game, GameAssets? assets = null)
     {
@@ -38,6 +41,8 @@ public static class OnlineServices
         Social = social;
         Leaderboard = leaderboard;
         Browser = browser;
+        // A new start compares the bests again.
+        BestsSentFor = null;
         Prompt.Clear();
     }
 
@@ -55,6 +60,7 @@ public static class OnlineServices
         Social = null;
         Leaderboard = null;
         Browser = null;
+        BestsSentFor = null;
         Prompt.Clear();
     }
 

@@ -125,6 +125,7 @@ public static class PlayState
         new(typeof(Online.OnlineServices), nameof(Online.OnlineServices.Leaderboard), "the leaderboard client, set at boot"),
         new(typeof(Online.OnlineServices), nameof(Online.OnlineServices.Browser), "the browser, set at boot"),
         new(typeof(Online.OnlineServices), nameof(Online.OnlineServices.Game), "the game, set at boot"),
+        new(typeof(Online.OnlineServices), nameof(Online.OnlineServices.BestsSentFor), "the sign-in whose kept bests reached the server, once a run (cleared at boot)"),
         new(typeof(Online.SocialOverlay), "attached", "which games carry the sign-in overlay"),
         new(typeof(Shell.KeyboardOverlay), "attached", "which games carry the keyboard picture"),
         new(typeof(Learning.FirstLevel), "handedOver", "the try-the-keys step hands level 1 over once, per game"),

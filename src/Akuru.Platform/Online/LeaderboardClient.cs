@@ -48,6 +48,36 @@ public sealed class LeaderboardClient
     public Task<ServerReply> UploadScoreAsync(string encryptedPayload, string accessToken, CancellationToken cancel = default) =>
         PostAsync(ScoreSaveAddress, [new(LeaderboardProtocol.PayloadField, encryptedPayload), new(LeaderboardProtocol.TokenField, accessToken)], cancel);
 
+    /// <summary>
+    /// The bests the server holds for this player, by level number; null when the server could not be asked or
+    /// would not say (another's token, an old server without the address).
+    /// </summary>
+    public async Task<IReadOnlyDictionary<int, long>?> PlayerBestsAsync(string playerId, string accessToken, CancellationToken cancel = default)
+    {
+        var address = ServerAddress.Join(settings.BaseAddress, LeaderboardProtocol.PlayerBestsPath + "?" + LeaderboardProtocol.UserIdQuery + "=" + ServerAddress.Escape(playerId));
+        using var request = new HttpRequestMessage(HttpMethod.Get, address);
+        request.Headers.Add(LeaderboardProtocol.ApiKeyHeader, settings.ApiKey);
+        request.Headers.Add(LeaderboardProtocol.AuthKeyHeader, settings.AuthKey);
+        request.Headers.Add(LeaderboardProtocol.InstallIdHeader, settings.InstallId);
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", accessToken);
+        try
+        {
+            using var response = await http.SendAsync(request, cancel);
+            if (!response.IsSuccessStatusCode) return null;
+            var reply = JsonSerializer.Deserialize(await response.Content.ReadAsStringAsync(cancel), PlayerBestsJson.Default.PlayerBests);
+            // A reply without the list is no answer to this question (a server of another version, a proxy's page).
+            if (reply?.Bests is not { } listed) return null;
+            var bests = new Dictionary<int, long>();
+            foreach (var (level, score) in listed)
+                if (int.TryParse(level, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)) bests[n] = score;
+            return bests;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>A level's board (1 … 20, or 5000 for free mode) for this player: level, game_id, user_id, fb_token in that order.</summary>
     public Uri BoardAddress(string level, string playerId, string accessToken) =>
         ServerAddress.Join(settings.BaseAddress, LeaderboardProtocol.BoardPath + "?level=" + ServerAddress.Escape(level) + "&game_id=" + LeaderboardProtocol.GameId

@@ -27,16 +27,29 @@ public sealed class ConnectionLimits
         PerClient = settings.MostConnectionsPerClient;
         DescriptorLimit = Descriptors.Limit();
         var pool = settings.PostgresConnection is { } pg ? new Npgsql.NpgsqlConnectionStringBuilder(pg).MaxPoolSize : 0;
-        // What the runtime holds open already (its own assemblies are most of it) and room for more of them, for
-        // threads, log files and database connections.
+        // What the runtime holds open already (about 170 when this runs, mostly its own assemblies; some 245 once it
+        // serves pages under load), the database's pool, and room for the rest: the reserve of spares, assemblies
+        // loaded later, and the two a new thread opens for a moment.
         var reserve = Descriptors.Open() + 256 + pool;
-        Configured = settings.MostConnections ?? Math.Max(32, (int)Math.Min(100_000, DescriptorLimit - reserve));
+        Fits = Math.Max(32, (int)Math.Min(100_000, DescriptorLimit - reserve));
+        Asked = settings.MostConnections;
+        // A total past what fits would only move the failure from a refused connection to the runtime aborting.
+        Configured = Math.Min(Asked ?? Fits, Fits);
         allowed = Configured;
     }
 
+    /// <summary>The total Limits:MostConnections names, if it names one.</summary>
+    public int? Asked { get; }
+
+    /// <summary>The most connections the descriptor limit leaves room for.</summary>
+    public int Fits { get; }
+
+    /// <summary>Whether the total asked for was more than fits, and was lowered to it.</summary>
+    public bool Lowered => Asked > Fits;
+
     private int allowed;
 
-    /// <summary>The total as set, or as the descriptor limit allows.</summary>
+    /// <summary>The total as set, but never more than the descriptor limit allows.</summary>
     public int Configured { get; }
 
     /// <summary>Lets the configured total through again, after a quiet spell.</summary>
@@ -200,7 +213,12 @@ public sealed class GuardedSocketTransport(ConnectionLimits limits, RefusalLog r
         socket.Listen(512);
         spares.Hold();
         if (Interlocked.Exchange(ref told, 1) == 0)
+        {
+            if (Limits.Lowered)
+                log.LogWarning("Limits:MostConnections is {Asked}, more than the file descriptor limit {Limit} leaves room for: at most {Total} connections are kept open",
+                    Limits.Asked, Limits.DescriptorLimit, Limits.Configured);
             log.LogInformation("At most {Total} connections open, {PerClient} from one client (file descriptor limit {Limit})", Limits.Configured, Limits.PerClient, Limits.DescriptorLimit);
+        }
         var factory = new SocketConnectionContextFactory(new SocketConnectionFactoryOptions(), logs.CreateLogger("Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets"));
         return ValueTask.FromResult<IConnectionListener>(new Listener(this, socket, factory));
     }

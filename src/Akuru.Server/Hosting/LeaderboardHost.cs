@@ -85,10 +85,13 @@ public static class LeaderboardHost
                 .AddInMemoryCollection(new Dictionary<string, string?> { [WebHostDefaults.ServerUrlsKey] = hostingUrls })
                 .AddEnvironmentVariables(EnvironmentPrefix)
                 .AddCommandLine(args);
-            builder.Logging.ClearProviders().AddJsonConsole(o => o.IncludeScopes = false);
+            var settings = ServerSettings.From(builder.Configuration);
+            // Under systemd (Type=notify) the unit hears when the server is ready and when it stops; elsewhere a no-op.
+            // Before the log set-up, which keeps its own format rather than the systemd one this would choose.
+            builder.Services.AddSystemd();
+            Observability.ConfigureLogs(builder.Logging, settings.JsonLogs);
             // The reason a start failed is said once, below, without the host's stack trace.
             builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
-            var settings = ServerSettings.From(builder.Configuration);
             builder.Configuration[WebHostDefaults.ServerUrlsKey] = "";
             var app = Build(builder, settings, TimeProvider.System);
             try
@@ -154,6 +157,9 @@ public static class LeaderboardHost
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(clock);
         builder.Services.AddSingleton(_ => settings.PostgresConnection is { } pg ? Database.Postgres(pg) : Database.Sqlite(settings.SqliteFile));
+        builder.Services.AddObservability(settings);
+        builder.Services.AddSingleton<BoardVersions>();
+        builder.Services.AddHostedService<BoardListener>();
         builder.Services.AddSingleton<LeaderboardStore>();
         builder.Services.AddSingleton<ScoreWriter>();
         builder.Services.AddHostedService(s => s.GetRequiredService<ScoreWriter>());
@@ -164,7 +170,7 @@ public static class LeaderboardHost
         builder.Services.AddSingleton(new Forms(settings));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
         builder.Services.AddSingleton<HealthCheck>();
-        builder.Services.AddSingleton(new SignInGuard(clock, new SignInGuard.Limits()));
+        builder.Services.AddSingleton<SignInGuard>();
         builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddHostedService(s => s.GetRequiredService<RefusalLog>());
         builder.Services.AddRateLimiter(o => ConfigureRateLimit(o, settings));
@@ -177,6 +183,7 @@ public static class LeaderboardHost
         var app = builder.Build();
         // First: the rate limit and the log see the player's address, not the proxy's. With no proxy named the
         // middleware would believe every peer's header, so it is left out.
+        app.UseManagement(settings);
         if (settings.KnownProxies.Count > 0) app.UseForwardedHeaders();
         app.UseMiddleware<RequestLog>();
         app.UseMiddleware<SecurityHeaders>();
@@ -187,6 +194,7 @@ public static class LeaderboardHost
         app.MapGet(HealthPath, async (HealthCheck health) => await health.HealthyAsync() ? Results.Json(new { status = "ok" }) : Results.StatusCode(503)).DisableRateLimiting();
         app.MapRegistration();
         app.MapScoreSave();
+        app.MapPlayerBests();
         app.MapBoards();
         app.MapShare();
         app.MapFavicon();
@@ -203,6 +211,7 @@ public static class LeaderboardHost
         o.OnRejected = (refusal, _) =>
         {
             refusal.HttpContext.RequestServices.GetRequiredService<RefusalLog>().Refused(refusal.HttpContext);
+            refusal.HttpContext.RequestServices.GetRequiredService<ServerMetrics>().RateLimited();
             return ValueTask.CompletedTask;
         };
         o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
@@ -249,6 +258,7 @@ public static class LeaderboardHost
                     // After TLS, so it sees the answers as they are written.
                     Microsoft.AspNetCore.Connections.ConnectionBuilderExtensions.Use(l, KestrelAnswerHeaders.OnConnectionAsync);
                 });
+            foreach (var management in settings.ManagementEndpoints) k.Listen(management);
         });
     }
 

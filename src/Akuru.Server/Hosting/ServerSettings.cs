@@ -41,6 +41,7 @@ public sealed record ServerSettings
     /// <summary>
     /// Open connections in all and from one client address (proxies named in Server:KnownProxies count only in
     /// all); null: as many as the process's file descriptors allow, with room kept for the database and the runtime.
+    /// A total above that is lowered to it when the server starts.
     /// </summary>
     public int? MostConnections { get; init; }
     public int MostConnectionsPerClient { get; init; } = 256;
@@ -70,6 +71,12 @@ public sealed record ServerSettings
     /// <summary>The proxies (addresses or networks such as 10.0.0.0/8) whose X-Forwarded-For names the client; none by default.</summary>
     public IReadOnlyList<System.Net.IPNetwork> KnownProxies { get; init; } = [];
 
+    /// <summary>Loopback addresses (";" between) where the metrics are served, apart from the players' addresses; none when empty.</summary>
+    public IReadOnlyList<System.Net.IPEndPoint> ManagementEndpoints { get; init; } = [];
+
+    /// <summary>Log lines as text with a timestamp, or as one JSON object a line ("json").</summary>
+    public bool JsonLogs { get; init; }
+
     /// <summary>The address share pages give as their own in preview tags; the request's when empty.</summary>
     public string? PublicBaseAddress { get; init; }
 
@@ -95,6 +102,8 @@ public sealed record ServerSettings
         ("Server:PublicBaseAddress", "the address players reach the server at, for share pages"),
         ("Server:PlayAddress", "where \"Play Akuru\" on a share page leads"),
         ("Server:KnownProxies", "proxies whose X-Forwarded-For names the client, \";\" between"),
+        ("Server:ManagementUrls", "loopback addresses serving /metrics (Prometheus), \";\" between; none when empty"),
+        ("Server:LogFormat", "text (lines with UTC times, the default) or json (one object a line)"),
         ("Accounts:TokenDays", "days an access token lives (default 60, at most 3650)"),
         ("Accounts:MostTokens", "live tokens per account; a sign-in beyond ends the oldest (default 10)"),
         ("Accounts:PasswordIterations", "PBKDF2-SHA256 rounds for new password hashes (default 210000)"),
@@ -104,7 +113,7 @@ public sealed record ServerSettings
         ("RateLimit:Burst", "requests per client in one burst (default 100)"),
         ("Limits:MaxBodyBytes", "largest request body in bytes (default 8192)"),
         ("Limits:MaxFieldBytes", "largest form field in bytes (default 2048)"),
-        ("Limits:MostConnections", "open connections in all (default: what the file descriptor limit allows)"),
+        ("Limits:MostConnections", "open connections in all (default and most: what the file descriptor limit allows)"),
         ("Limits:MostConnectionsPerClient", "open connections from one client address (default 256)"),
         ("Limits:KeepAliveSeconds", "seconds an idle connection is kept (default 15)"),
         ("Limits:RequestHeadersSeconds", "seconds a client has to send a request's head (default 10)"),
@@ -159,6 +168,8 @@ public sealed record ServerSettings
             CertificateKeyFile = c["Server:CertificateKeyFile"] is { Length: > 0 } ck ? ck : null,
             AllowPlainHttp = bool.TryParse(c["Server:AllowPlainHttp"], out var plain) && plain,
             KnownProxies = Proxies(c["Server:KnownProxies"]),
+            ManagementEndpoints = Observability.ManagementEndpoints(c["Server:ManagementUrls"]),
+            JsonLogs = Observability.JsonLogs(c["Server:LogFormat"]),
             PublicBaseAddress = WebAddress(c, "Server:PublicBaseAddress")?.TrimEnd('/'),
             PlayAddress = WebAddress(c, "Server:PlayAddress"),
         };

@@ -20,7 +20,11 @@ public sealed class Html
 
     public Html Encoded(string? text) { body.Append(Text(text)); return this; }
 
-    public IResult Page(string title, IEnumerable<(string Property, string Content)>? meta = null, int status = 200)
+    public IResult Page(string title, IEnumerable<(string Property, string Content)>? meta = null, int status = 200) =>
+        Results.Content(Document(title, meta), "text/html; charset=utf-8", Encoding.UTF8, status);
+
+    /// <summary>The whole page's text: head, style and this body.</summary>
+    public string Document(string title, IEnumerable<(string Property, string Content)>? meta = null)
     {
         var head = new StringBuilder();
         head.Append("<!DOCTYPE html>\n<html lang=\"en\"><head><meta charset=\"utf-8\">")
@@ -35,7 +39,7 @@ public sealed class Html
         head.Append("<link rel=\"icon\" href=\"").Append(Favicon.Path).Append("\" type=\"image/svg+xml\">");
         head.Append("<style>").Append(Style).Append("</style></head><body>");
         head.Append(body).Append("</body></html>");
-        return Results.Content(head.ToString(), "text/html; charset=utf-8", Encoding.UTF8, status);
+        return head.ToString();
     }
 
     /// <summary>The page style's hash, so the pages' content security policy allows that style block and no other.</summary>

@@ -3,7 +3,7 @@ using Dapper;
 namespace Akuru.Server.Storage;
 
 /// <summary>Every query of the server, each with parameters; times are Unix seconds.</summary>
-public sealed class LeaderboardStore(Database db, TimeProvider clock)
+public sealed class LeaderboardStore(Database db, TimeProvider clock, BoardVersions versions, Hosting.ServerMetrics metrics)
 {
     // A score upload checks its token every time; the answer is kept a few seconds. Signing out here drops it at
     // once; another server process of the same database sees a sign-out at most this late.
@@ -11,11 +11,10 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
     private const int MostCachedOwners = 100_000;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (long PlayerId, long ExpiresAt, long CheckedAt)> owners = new();
 
-    // A board's first page, kept until a save changes that level (or a moment passes, for other processes' saves).
-    private const long BoardCacheSeconds = 2;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, (long Version, long At, IReadOnlyList<BoardRow> Rows)> boards = new();
+    // A board's first page, kept until a save changes that level here or in another server (see BoardVersions).
+    // Readers that find it stale at once share one read of the new page.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, (long Version, long At, int Top, Task<IReadOnlyList<BoardRow>> Rows)> boards = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(int Level, long PlayerId), (long Version, long At, BoardRow? Row)> places = new();
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, long> levelVersions = new();
 
     private long Now => clock.GetUtcNow().ToUnixTimeSeconds();
 
@@ -41,6 +40,7 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
 
     public async Task<AccountRow?> AccountByEmailAsync(string email)
     {
+        using var timing = metrics.Database("account");
         await using var c = await db.OpenAsync();
         return await c.QuerySingleOrDefaultAsync<AccountRow>(
             "SELECT id AS Id, email AS Email, first_name AS FirstName, last_name AS LastName, password_hash AS PasswordHash FROM accounts WHERE email = @email", new { email });
@@ -121,6 +121,7 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
         var now = Now;
         if (owners.TryGetValue(tokenHash, out var known) && known.PlayerId == playerId && known.ExpiresAt > now && known.CheckedAt + OwnerCacheSeconds > now)
             return true;
+        using var timing = metrics.Database("token_check");
         await using var c = await db.OpenAsync();
         var expires = await c.ExecuteScalarAsync<long?>(
             """
@@ -221,8 +222,10 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
 
     internal void Changed(IEnumerable<int> levels)
     {
-        foreach (var level in levels) levelVersions.AddOrUpdate(level, 1, (_, v) => v + 1);
+        foreach (var level in levels) versions.ChangedHere(level);
     }
+
+    internal Hosting.ServerMetrics Metrics => metrics;
 
     /// <summary>The store's clock in Unix seconds.</summary>
     public long UnixNow => Now;
@@ -235,17 +238,25 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
 
     public async Task<IReadOnlyList<BoardRow>> BoardAsync(int level, int top)
     {
-        var version = levelVersions.GetValueOrDefault(level);
-        var now = Now;
-        if (boards.TryGetValue(level, out var kept) && kept.Version == version && kept.At + BoardCacheSeconds > now && kept.Rows.Count <= top)
-            return kept.Rows;
-        var rows = await ReadBoardAsync(level, top);
-        boards[level] = (version, now, rows);
-        return rows;
+        var version = versions.Of(level);
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var keepFor = (long)versions.KeepFor.TotalMilliseconds;
+        while (true)
+        {
+            if (boards.TryGetValue(level, out var kept) && kept.Version == version && kept.At + keepFor > now && kept.Top == top && !kept.Rows.IsFaulted)
+                return await kept.Rows;
+            var read = new TaskCompletionSource<IReadOnlyList<BoardRow>>(TaskCreationOptions.RunContinuationsAsynchronously);
+            // Whoever puts its read in first is the one that reads; everybody else waits for it.
+            if (!(kept.Rows == null ? boards.TryAdd(level, (version, now, top, read.Task)) : boards.TryUpdate(level, (version, now, top, read.Task), kept))) continue;
+            try { read.SetResult(await ReadBoardAsync(level, top)); }
+            catch (Exception e) { read.SetException(e); }
+            return await read.Task;
+        }
     }
 
     private async Task<IReadOnlyList<BoardRow>> ReadBoardAsync(int level, int top)
     {
+        using var timing = metrics.Database("board");
         await using var c = await db.OpenAsync();
         var rows = (await c.QueryAsync<BoardRow>(
             """
@@ -273,9 +284,9 @@ public sealed class LeaderboardStore(Database db, TimeProvider clock)
     /// <summary>A player's row and place on a level's board, kept like the board's first page.</summary>
     public async Task<BoardRow?> RowOfAsync(int level, long playerId)
     {
-        var version = levelVersions.GetValueOrDefault(level);
+        var version = versions.Of(level);
         var now = Now;
-        if (places.TryGetValue((level, playerId), out var kept) && kept.Version == version && kept.At + BoardCacheSeconds > now) return kept.Row;
+        if (places.TryGetValue((level, playerId), out var kept) && kept.Version == version && kept.At + (long)versions.KeepFor.TotalSeconds > now) return kept.Row;
         var row = await ReadRowOfAsync(level, playerId);
         if (places.Count > MostCachedOwners) places.Clear();
         places[(level, playerId)] = (version, now, row);

@@ -44,7 +44,10 @@ public sealed class ScoreSession : IAsyncDisposable
     public async Task SaveBestAsync(IReadOnlyList<(long PlayerId, int Level, int Score)> rows)
     {
         // One row per player and level, the best of the batch.
-        var best = rows.GroupBy(r => (r.PlayerId, r.Level)).Select(g => g.MaxBy(r => r.Score)).ToList();
+        // In key order: two servers writing overlapping batches then lock the rows in one order and wait for each
+        // other rather than deadlock.
+        var best = rows.GroupBy(r => (r.PlayerId, r.Level)).Select(g => g.MaxBy(r => r.Score)).OrderBy(r => r.PlayerId).ThenBy(r => r.Level).ToList();
+        using var timing = store.Metrics.Database("score_batch");
         await using var tx = await connection.BeginTransactionAsync();
         upsert.Transaction = tx;
         if (!prepared)
@@ -53,15 +56,17 @@ public sealed class ScoreSession : IAsyncDisposable
             prepared = true;
         }
         now.Value = store.UnixNow;
+        var changed = new HashSet<int>();
         foreach (var row in best)
         {
             player.Value = row.PlayerId;
             level.Value = row.Level;
             score.Value = row.Score;
-            await upsert.ExecuteNonQueryAsync();
+            // No row is touched when the stored best is as good: that board has not changed.
+            if (await upsert.ExecuteNonQueryAsync() > 0) changed.Add(row.Level);
         }
         await tx.CommitAsync();
-        store.Changed(best.Select(r => r.Level).Distinct());
+        store.Changed(changed);
     }
 
     public async ValueTask DisposeAsync()

@@ -8,6 +8,9 @@ public static class LeaderboardProtocol
 {
     public const string RegistrationPath = "/leaderboard/api/user/registration";
     public const string ScoreSavePath = "/leaderboard/api2.0/score/save";
+    /// <summary>The bests the server holds for a player (GET, user_id in the query, the token as a bearer header).</summary>
+    public const string PlayerBestsPath = "/leaderboard/api2.0/score/bests";
+    public const string UserIdQuery = "user_id";
     public const string BoardPath = "/leaderboard/api/board";
     public const string AllLevelsBoardPath = "/leaderboard/api/board/levels";
     public const string SharePath = "/apps/orvexa/fb/";

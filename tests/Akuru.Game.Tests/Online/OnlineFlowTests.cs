@@ -50,6 +50,44 @@ public class OnlineFlowTests
     }
 
     [Fact]
+    public async Task Bests_earned_before_signing_in_reach_the_server_at_sign_in_within_its_bounds_and_show_on_the_board()
+    {
+        await using var stage = await OnlineStage.StartAsync();
+        try
+        {
+            // Played before any account: a real level-1 best, a level-2 best no level can give, a free-mode best.
+            DecriptData.Level(1) = 3500;
+            DecriptData.Level(2) = 9_999_999;
+            DecriptData.FreeModeHighScore = 1200;
+            stage.Registered("Kamala", "Silva", "kamala@example.org", "a long pass phrase");
+            var playerId = stage.Level.Prefs.GetString(PreferenceKeys.PlayerId);
+            var token = stage.Social.CurrentAccessToken!.TokenString;
+            stage.Until(() => stage.Level.Log.Recent.Any(l => l.Contains("best of level 1 sent", StringComparison.Ordinal)), "the kept best's upload");
+
+            var held = await stage.Leaderboard.PlayerBestsAsync(playerId, token);
+            held.ShouldNotBeNull();
+            held.ShouldBe(new Dictionary<int, long> { [1] = 3500 });
+            var page = await stage.Http.GetStringAsync(stage.Leaderboard.BoardAddress("1", playerId, token));
+            page.ShouldContain("<tr class=\"me\"><td class=\"n\">1</td>");
+            page.ShouldContain("3500");
+            // The next start while signed in sends what this machine kept since, and nothing the server holds.
+            DecriptData.Level(4) = 1500;
+            OnlineServices.Configure(stage.Level.Engine, stage.Social, stage.Leaderboard, stage.Browser);
+            stage.Scene.Add(new GameObject("FBtextScript")).AddComponent(new FBtextScript());
+            stage.Until(() => stage.Level.Log.Recent.Any(l => l.Contains("best of level 4 sent", StringComparison.Ordinal)), "the next start's upload");
+            (await stage.Leaderboard.PlayerBestsAsync(playerId, token)).ShouldBe(new Dictionary<int, long> { [1] = 3500, [4] = 1500 });
+            stage.Level.Log.Recent.Count(l => l.Contains("best of level 1 sent", StringComparison.Ordinal)).ShouldBe(1);
+            // Another's token learns nothing of this player's bests.
+            var other = await new Akuru.Platform.Social.SocialClient(stage.Http, stage.Server.BaseAddress).SignUpAsync("Other", "Player", "other@example.org", "another long phrase", []);
+            (await stage.Leaderboard.PlayerBestsAsync(playerId, other.Token!.TokenString)).ShouldBeNull();
+        }
+        finally
+        {
+            DecriptData.Level(1) = DecriptData.Level(2) = DecriptData.Level(4) = DecriptData.FreeModeHighScore = 0;
+        }
+    }
+
+    [Fact]
     public async Task A_shared_result_opens_a_link_whose_page_shows_the_level_the_score_and_the_player()
     {
         await using var stage = await OnlineStage.StartAsync();

@@ -29,7 +29,8 @@ public class OnlineStepTests : IDisposable
             var body = request.Content == null ? "" : await request.Content.ReadAsStringAsync(cancel);
             var form = body.Split('&', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2))
                 .ToDictionary(p => WebUtility.UrlDecode(p[0]), p => WebUtility.UrlDecode(p.Length > 1 ? p[1] : ""));
-            lock (Posts) Posts.Add((request.RequestUri!, form, request));
+            // The game's one question (the bests the server holds) is answered, not counted among the posts.
+            if (request.Method == HttpMethod.Post) lock (Posts) Posts.Add((request.RequestUri!, form, request));
             return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(Reply) };
         }
     }

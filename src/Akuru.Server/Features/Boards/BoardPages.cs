@@ -28,37 +28,89 @@ public static class BoardPages
 
         var me = await Viewer.PlayerAsync(store, q["user_id"], q["fb_token"]);
         var rows = await store.BoardAsync(level, TopRows);
-        var mine = me is { } id && rows.All(r => r.PlayerId != id) ? await store.RowOfAsync(level, id) : null;
+        var mine = me is { } id && IndexOf(rows, id) < 0 ? await store.RowOfAsync(level, id) : null;
 
-        var html = new Html().Raw("<header>").Encoded(Viewer.LevelName(level)).Raw("</header><main>");
-        html.Raw("<nav>");
-        var keep = Keep(q, first: false);
-        foreach (var n in Enumerable.Range(1, LeaderboardProtocol.LastLevel).Append(LeaderboardProtocol.FreeModeLevel))
-        {
-            html.Raw("<a href=\"").Encoded(LevelAddress(n, keep)).Raw(n == level ? "\" class=\"on\">" : "\">")
-                .Encoded(n == LeaderboardProtocol.FreeModeLevel ? "Free" : n.ToString(CultureInfo.InvariantCulture)).Raw("</a>");
-        }
-        html.Raw("<a href=\"").Encoded(LeaderboardProtocol.AllLevelsBoardPath + Keep(q, first: true)).Raw("\">All</a></nav>");
-
-        if (rows.Count == 0) html.Raw("<p class=\"empty\">No scores yet. Be the first!</p>");
+        // Everything but the viewer's part is written once: the page's frame per level, the rows per version of
+        // the board the store keeps. A page is then a handful of copies, not a document built and encoded anew.
+        var frame = Frames[FrameIndex(level)];
+        var page = new Utf8Page().Add(frame.Lead);
+        var keep = Utf8(Html.Text(Keep(q, first: false)));
+        for (var n = 0; n < frame.LinkOpen.Length; n++) page.Add(frame.LinkOpen[n]).Add(keep).Add(frame.LinkClose[n]);
+        page.Add(AllOpen).Add(Utf8(Html.Text(LeaderboardProtocol.AllLevelsBoardPath + Keep(q, first: true)))).Add(AllClose);
+        if (rows.Count == 0) page.Add(Empty);
         else
         {
-            html.Raw("<table><thead><tr><th class=\"n\">#</th><th>Player</th><th class=\"n\">Score</th></tr></thead><tbody>");
-            foreach (var row in rows) Row(html, row, row.PlayerId == me);
-            if (mine != null) Row(html, mine, true);
-            html.Raw("</tbody></table>");
+            page.Add(TableHead);
+            // All rows as one block, each "<tr>" and its cells; the viewer's row is the block with its "<tr>" swapped.
+            var block = rendered.GetValue(rows, Block);
+            var at = me is { } viewer ? IndexOf(rows, viewer) : -1;
+            if (at < 0) page.Add(block.Bytes);
+            else
+                page.Add(block.Bytes.AsMemory(0, block.Starts[at])).Add(MyRow)
+                    .Add(block.Bytes.AsMemory(block.Starts[at] + OtherRow.Length));
+            if (mine != null) page.Add(MyRow).Add(Cells(mine));
+            page.Add(TableEnd);
         }
-        if (me == null) html.Raw("<p class=\"note\">Sign in from the game to see your own place.</p>");
-        return html.Raw("</main>").Page("Akuru leaderboard: " + Viewer.LevelName(level));
+        if (me == null) page.Add(SignInNote);
+        return page.Add(frame.Tail);
     }
 
-    private static void Row(Html html, BoardRow row, bool mine)
+    /// <summary>The parts of a level's page that are the same for every viewer and every version of its board.</summary>
+    private sealed record Frame(byte[] Lead, byte[][] LinkOpen, byte[][] LinkClose, byte[] Tail);
+
+    private static readonly int[] Levels = [.. Enumerable.Range(1, LeaderboardProtocol.LastLevel), LeaderboardProtocol.FreeModeLevel];
+    private static readonly Frame[] Frames = Levels.Select(MakeFrame).ToArray();
+
+    private static int FrameIndex(int level) => level == LeaderboardProtocol.FreeModeLevel ? Levels.Length - 1 : level - 1;
+
+    private static Frame MakeFrame(int level)
     {
-        html.Raw(mine ? "<tr class=\"me\">" : "<tr>")
-            .Raw("<td class=\"n\">").Encoded(row.Rank.ToString(CultureInfo.InvariantCulture)).Raw("</td>")
-            .Raw("<td><span class=\"badge\">").Encoded(Viewer.Initials(row.Name)).Raw("</span><bdi>").Encoded(DisplayName.Clean(row.Name)).Raw("</bdi></td>")
-            .Raw("<td class=\"n\">").Encoded(row.Score.ToString(CultureInfo.InvariantCulture)).Raw("</td></tr>");
+        const string Body = "\u0001";
+        var document = new Html().Raw("<header>").Encoded(Viewer.LevelName(level)).Raw("</header><main><nav>").Raw(Body).Raw("</main>")
+            .Document("Akuru leaderboard: " + Viewer.LevelName(level));
+        var at = document.IndexOf(Body, StringComparison.Ordinal);
+        return new Frame(
+            Utf8(document[..at]),
+            Levels.Select(n => Utf8("<a href=\"" + Html.Text(LevelAddress(n, "")))).ToArray(),
+            Levels.Select(n => Utf8((n == level ? "\" class=\"on\">" : "\">") + (n == LeaderboardProtocol.FreeModeLevel ? "Free" : n.ToString(CultureInfo.InvariantCulture)) + "</a>")).ToArray(),
+            Utf8(document[(at + Body.Length)..]));
     }
+
+    private static readonly byte[] AllOpen = Utf8("<a href=\""), AllClose = Utf8("\">All</a></nav>"),
+        Empty = Utf8("<p class=\"empty\">No scores yet. Be the first!</p>"),
+        TableHead = Utf8("<table><thead><tr><th class=\"n\">#</th><th>Player</th><th class=\"n\">Score</th></tr></thead><tbody>"),
+        TableEnd = Utf8("</tbody></table>"), MyRow = Utf8("<tr class=\"me\">"), OtherRow = Utf8("<tr>"),
+        SignInNote = Utf8("<p class=\"note\">Sign in from the game to see your own place.</p>");
+
+    private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
+    private sealed record RowBlock(byte[] Bytes, int[] Starts);
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IReadOnlyList<BoardRow>, RowBlock> rendered = new();
+
+    private static RowBlock Block(IReadOnlyList<BoardRow> rows)
+    {
+        var bytes = new List<byte>();
+        var starts = new int[rows.Count];
+        for (var i = 0; i < rows.Count; i++)
+        {
+            starts[i] = bytes.Count;
+            bytes.AddRange(OtherRow);
+            bytes.AddRange(Cells(rows[i]));
+        }
+        return new RowBlock([.. bytes], starts);
+    }
+
+    private static int IndexOf(IReadOnlyList<BoardRow> rows, long player)
+    {
+        for (var i = 0; i < rows.Count; i++)
+            if (rows[i].PlayerId == player) return i;
+        return -1;
+    }
+
+    private static byte[] Cells(BoardRow row) => Utf8(
+        "<td class=\"n\">" + Html.Text(row.Rank.ToString(CultureInfo.InvariantCulture)) + "</td><td><span class=\"badge\">" + Html.Text(Viewer.Initials(row.Name))
+        + "</span><bdi>" + Html.Text(DisplayName.Clean(row.Name)) + "</bdi></td><td class=\"n\">" + Html.Text(row.Score.ToString(CultureInfo.InvariantCulture)) + "</td></tr>");
 
     private static async Task<IResult> AllLevels(HttpRequest request, LeaderboardStore store)
     {

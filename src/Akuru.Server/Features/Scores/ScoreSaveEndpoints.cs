@@ -23,7 +23,7 @@ public static class ScoreSaveEndpoints
 
     public static IEndpointRouteBuilder MapScoreSave(this IEndpointRouteBuilder app)
     {
-        app.MapPost(LeaderboardProtocol.ScoreSavePath, Save).DisableAntiforgery();
+        app.MapPost(LeaderboardProtocol.ScoreSavePath, Save).DisableAntiforgery().AddEndpointFilter<SaveCounting>();
         return app;
     }
 

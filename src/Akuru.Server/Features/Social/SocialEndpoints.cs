@@ -51,7 +51,7 @@ public static partial class SocialEndpoints
     }
 
     private static async Task<IResult> SignIn(HttpContext http, Forms forms, Passwords passwords, LeaderboardStore store, ServerSettings settings, TimeProvider clock,
-        SignInGuard guard, ILoggerFactory logs)
+        SignInGuard guard, ServerMetrics metrics, ILoggerFactory logs)
     {
         var form = await forms.ReadAsync(http.Request, http.RequestAborted);
         if (form == null) return Error(400, "the form is missing, malformed or too large");
@@ -59,8 +59,9 @@ public static partial class SocialEndpoints
         var password = Forms.One(form, "password", MostPasswordLength) ?? "";
         var client = http.Connection.RemoteIpAddress;
         // Checked before the password is hashed: a held-back guess costs the server nothing.
-        if (guard.WaitBefore(email, client) is { Ticks: > 0 } wait)
+        if (await guard.WaitBeforeAsync(email, client) is { Ticks: > 0 } wait)
         {
+            metrics.SignIn("held_back");
             var seconds = (long)Math.Ceiling(wait.TotalSeconds);
             http.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
             return Error(429, $"too many failed sign-ins: try again in {seconds} s");
@@ -69,11 +70,13 @@ public static partial class SocialEndpoints
         // An unknown address still costs a hash, so timing does not tell which addresses have accounts.
         if (!passwords.Verify(password, account?.PasswordHash) || account == null)
         {
-            guard.Failed(email, client);
+            await guard.FailedAsync(email, client);
+            metrics.SignIn("failed");
             logs.CreateLogger("Akuru.Server.Social").LogInformation("A sign-in was refused");
             return Error(401, "the e-mail address or the password is wrong");
         }
-        guard.Succeeded(email!);
+        await guard.SucceededAsync(email!, client);
+        metrics.SignIn("succeeded");
         return await Issue(account, store, settings, clock, 200);
     }
 
