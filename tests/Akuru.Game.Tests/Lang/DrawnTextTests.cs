@@ -38,6 +38,9 @@ public class DrawnTextTests
             var list = new DrawList();
             for (var frame = 0; frame < 60 * 8; frame++)
             {
+                // Midway a stray letter (its mistake note) and F1 (the keyboard picture, with its captions).
+                if (frame == 60 * 5) game.Host.Type("ෆ");
+                if (frame == 60 * 6) game.Host.Press(Key.F1);
                 game.Host.Frame();
                 if (frame % 10 == 0) game.Engine.BuildDrawList(list);
             }
@@ -58,7 +61,13 @@ public class DrawnTextTests
     public void Every_text_drawn_on_every_screen_is_in_both_catalogues()
     {
         var catalogue = new GameCatalogue(UiLanguage.Sinhala);
-        var missing = TextsOfEveryScreen().Where(t => !catalogue.Knows(t)).Order(StringComparer.Ordinal).ToList();
+        var drawn = TextsOfEveryScreen();
+        // The walk reaches the panels, the keyboard picture and a mistake's note, not just what a screen opens with.
+        drawn.ShouldContain("Paused");
+        drawn.ShouldContain("Choose a game");
+        drawn.ShouldContain("F1 closes the keyboard");
+        drawn.ShouldContain(t => t.StartsWith("type ", StringComparison.Ordinal));
+        var missing = drawn.Where(t => !catalogue.Knows(t)).Order(StringComparer.Ordinal).ToList();
         missing.ShouldBeEmpty("texts drawn with no catalogue entry:\n" + string.Join("\n", missing.Select(m => m.Replace("\n", "\\n"))));
     }
 }
