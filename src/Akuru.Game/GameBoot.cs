@@ -17,6 +17,7 @@ public static class GameBoot
         var engine = new GameEngine(services);
         Progress.SavingData.Configure(engine.Prefs, cipher, engine.Log);
         Shell.SoundSwitches.Load(engine.Prefs, engine.Log);
+        engine.Catalogue = new Lang.GameCatalogue(Lang.UiLanguages.Chosen(engine.Prefs, engine.Log, Environment.GetEnvironmentVariable));
         Progress.LetterProgress.Configure(Progress.LetterProgressBook.Beside(engine.Prefs, engine.Log));
         SceneTable.RegisterAll(engine.Scenes, assets);
         Shell.KeyboardOverlay.Attach(engine, assets);

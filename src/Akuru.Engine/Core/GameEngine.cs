@@ -56,6 +56,8 @@ public sealed class GameEngine
     public Application Application => Services.Application;
     public Screen Screen => Services.Screen;
     public ITextRasterizer? TextRasterizer => Services.TextRasterizer;
+    /// <summary>Puts drawn texts into the player's language; none draws them as written.</summary>
+    public ITextCatalogue? Catalogue { get; set; }
     public PreferenceStore Prefs => prefs ??= Services.Preferences ?? PreferenceStore.InMemory(Log);
     private PreferenceStore? prefs;
     internal RoutineRunner Routines { get; } = new();

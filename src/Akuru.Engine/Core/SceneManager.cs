@@ -134,7 +134,7 @@ public sealed class SceneManager
             foreach (var root in scene.Roots) labels.AddRange(root.GetComponentsInChildren<Text>());
             for (var k = 0; k < labels.Count; k++)
             {
-                labels[k].Prepare(text);
+                labels[k].Prepare(text, engine.Catalogue);
                 op.Report(0.5f + 0.4f * (k + 1) / labels.Count);
             }
             return scene;

@@ -176,7 +176,9 @@ public sealed class InputField : Graphic, IFrameUpdated
     {
         var rect = Rect;
         EmitSprite(list, background ?? context.White, rect, color);
-        var shown = value.Length > 0 ? (masked ? new string('\u2022', value.Length) : value) : placeholder;
+        // What the player typed is drawn as typed; only the field's own hint is in the player's language.
+        var shown = value.Length > 0 ? (masked ? new string('\u2022', value.Length) : value)
+            : context.Engine.Catalogue?.Translate(placeholder) ?? placeholder;
         // The hint is paler than typed text, yet still 4.5 times apart from a white field for dark ink.
         var textColour = value.Length > 0 ? textColor : textColor.WithAlpha(0.68f);
         float textRight = rect.X + 16;
@@ -189,8 +191,10 @@ public sealed class InputField : Graphic, IFrameUpdated
                 shownText = shown;
             }
             var sprite = shownSprite;
-            var w = sprite.Size.X;
-            var h = sprite.Size.Y;
+            // The hint fits inside the field, however long it runs in the player's language.
+            var fit = value.Length == 0 ? Math.Min(1f, (rect.Width - 24) / sprite.Size.X) : 1f;
+            var w = sprite.Size.X * fit;
+            var h = sprite.Size.Y * fit;
             var x = rect.Center.X - w / 2;
             EmitSprite(list, sprite, new RectF(x, rect.Center.Y - h / 2, w, h), textColour);
             // An empty field shows its caret before the placeholder, not through it.

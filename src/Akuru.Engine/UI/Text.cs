@@ -8,6 +8,8 @@ public sealed class Text : Graphic
     private Sprite? cached;
     private string cachedText = "";
     private TextStyle? cachedStyle;
+    private int cachedVersion;
+    private bool translated;
 
     public Text() => raycastTarget = false;
 
@@ -19,6 +21,8 @@ public sealed class Text : Graphic
     public Color? outline { get; set; }
     /// <summary>A text larger than its box is drawn smaller to fit it, never larger than its size.</summary>
     public bool shrinkToFit { get; set; }
+    /// <summary>Data rather than words (a name, a typed letter): drawn as it is, in every language.</summary>
+    public bool verbatim { get; set; }
     /// <summary>Latin drawn in the key-cap face, where l, I and 1 differ.</summary>
     public bool keyFace { get; set; }
 
@@ -37,30 +41,36 @@ public sealed class Text : Graphic
         KeyFace = keyFace,
     };
 
-    /// <summary>The rasterised text, made again only when the text or its look changed.</summary>
-    internal Sprite? Sprite(ITextRasterizer rasterizer)
+    /// <summary>The rasterised text, made again only when the text, its look or the language changed.</summary>
+    internal Sprite? Sprite(ITextRasterizer rasterizer, ITextCatalogue? catalogue = null)
     {
         if (string.IsNullOrEmpty(text)) return null;
         var style = Style;
-        if (cached == null || cachedText != text || cachedStyle != style)
+        var version = catalogue?.Version ?? 0;
+        if (cached == null || cachedText != text || cachedStyle != style || cachedVersion != version)
         {
+            var shown = verbatim || catalogue == null ? text : catalogue.Translate(text);
             cached?.Texture.Dispose();
-            cached = rasterizer.Rasterize(text, style);
+            cached = rasterizer.Rasterize(shown, style);
             cachedText = text;
             cachedStyle = style;
+            cachedVersion = version;
+            translated = !ReferenceEquals(shown, text) && shown != text;
         }
         return cached;
     }
 
     /// <summary>Rasterises the text ahead of its first frame, as a scene loader does.</summary>
-    internal void Prepare(ITextRasterizer rasterizer) => Sprite(rasterizer);
+    internal void Prepare(ITextRasterizer rasterizer, ITextCatalogue? catalogue = null) => Sprite(rasterizer, catalogue);
 
     internal override void Emit(DrawList list, UiDrawContext context)
     {
-        var sprite = Sprite(context.Text);
+        var sprite = Sprite(context.Text, context.Engine.Catalogue);
         if (sprite == null) return;
         var rect = DrawRect;
-        var fit = shrinkToFit ? Math.Min(1f, Math.Min(Rect.Width / sprite.Size.X, Rect.Height / sprite.Size.Y)) : 1f;
+        // Words in another language run longer than the English the box was made for: they shrink into it.
+        var fit = shrinkToFit ? Math.Min(1f, Math.Min(Rect.Width / sprite.Size.X, Rect.Height / sprite.Size.Y))
+            : translated ? Math.Min(1f, Math.Min(Rect.Width / sprite.Size.X, wrap ? Rect.Height / sprite.Size.Y : 1f)) : 1f;
         var w = sprite.Size.X * Pose.Scale * fit;
         var h = sprite.Size.Y * Pose.Scale * fit;
         var x = alignment switch

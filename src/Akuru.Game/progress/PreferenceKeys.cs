@@ -30,4 +30,6 @@ public static class PreferenceKeys
     public const string HowPlay = "howplay";
     /// <summary>1 once the free-mode character intro has been seen.</summary>
     public const string FreePlay = "freeplay";
+    /// <summary>The interface language the player chose: "si" or "en"; absent follows LANGUAGE / LANG.</summary>
+    public const string Language = "uiLanguage";
 }

@@ -32,7 +32,10 @@ internal static class AccountScene
         var row = UiKit.Node(scene, signedIn, "scorepanel", 0, -200);
         row.AddComponent(new Image { size = new Vector2(430, 56), color = UiKit.Navy.WithAlpha(0.06f), raycastTarget = false });
         UiKit.Picture(scene, row, "Image", -180, 0, null, new Vector2(48, 48)).color = Color.White;
-        UiKit.Label(scene, row, "name", -10, 0, "", 22, UiKit.Ink, width: 280).alignment = TextAlign.Left;
+        var name = UiKit.Label(scene, row, "name", -10, 0, "", 22, UiKit.Ink, width: 280);
+        name.alignment = TextAlign.Left;
+        // A friend's name is theirs, in every language.
+        name.verbatim = true;
         UiKit.Label(scene, row, "score", 170, 0, "", 24, UiKit.Navy, bold: true, width: 110);
         row.Hide();
         (script.scorepanel, script.scoreScroll, script.rowSpacing, script.maxRows) = (row, list, 66, ListRows);

@@ -37,7 +37,9 @@ internal static class StartScreenScene
         // A player who signed in before is signed in again and, without a player id yet, registered.
         scene.Add(new GameObject(nameof(Online.FBtextScript))).AddComponent(new Online.FBtextScript());
         script.welcome = Greeting(scene, canvas, look);
-        var version = UiKit.Label(scene, canvas, "version", 560, 1006, "", 16, UiKit.Navy.WithAlpha(0.7f), width: 140);
+        var version = UiKit.Label(scene, canvas, "version", 520, 1006, "", 16, UiKit.Navy.WithAlpha(0.7f), width: 140);
+        // Kept inside the screen's right edge however long the words before the number are.
+        version.alignment = TextAlign.Right;
         version.outline = Color.White;
         script.version = version.gameObject;
 
@@ -174,21 +176,41 @@ internal static class StartScreenScene
         holder.AddComponent(new Animator { unscaledTime = true });
         holder.AddComponent(new PanelSlide());
         UiKit.Card(scene, holder, "face", 0, 0, look, 130, 380).raycastTarget = false;
-        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -130, shell.MusicOn, 76, sound.musicplay, click);
-        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, -10, shell.SoundOn, 76, sound.soundplay, click);
+        var musicButton = UiKit.IconButton(scene, holder, "Music", 0, -145, shell.MusicOn, 76, sound.musicplay, click);
+        var soundButton = UiKit.IconButton(scene, holder, "soundss", 0, -50, shell.SoundOn, 76, sound.soundplay, click);
         (sound.Music, sound.soundss, buttons.Music, buttons.soundss) = (musicButton, soundButton, musicButton, soundButton);
-        HintSwitch(scene, holder, shell, click);
+        HintSwitch(scene, holder, shell, click, 45);
         // Each switch says what it is for, under its picture.
-        foreach (var (name, y, words) in new[] { ("musicLabel", -83f, "Music"), ("soundLabel", 37f, "Sounds"), ("keyHintLabel", 157f, "Key hint") })
+        foreach (var (name, y, words) in new[] { ("musicLabel", -100f, "Music"), ("soundLabel", -5f, "Sounds"), ("keyHintLabel", 90f, "Key hint") })
             UiKit.Label(scene, holder, name, 0, y, words, 18, UiKit.Navy, bold: true, width: 120, height: 24);
+        LanguageSwitch(scene, holder, look, click, 141);
+    }
+
+    /// <summary>
+    /// The interface language's switch, at the foot of the sound panel. It names the language it switches to, in
+    /// that language, so a player who cannot read the other one still finds their own.
+    /// </summary>
+    private static void LanguageSwitch(Scene scene, GameObject holder, LevelLook look, AudioSource click, float y)
+    {
+        Text? label = null;
+        void Show() => label!.text = Lang.UiLanguages.Current(scene.Engine) == Lang.UiLanguage.Sinhala ? "English" : "සිංහල";
+        var button = UiKit.TextButton(scene, holder, "language", 0, y, look.WideButton, new Vector2(108, 50), "", () =>
+        {
+            Lang.UiLanguages.Switch(scene.Engine);
+            Show();
+        }, click);
+        label = button.GetComponentInChildren<Text>()!;
+        label.verbatim = true;
+        label.shrinkToFit = true;
+        Show();
     }
 
     /// <summary>The next-key hint's switch, under the sound switches; its picture follows the stored switch.</summary>
-    private static void HintSwitch(Scene scene, GameObject holder, ShellLook shell, AudioSource click)
+    private static void HintSwitch(Scene scene, GameObject holder, ShellLook shell, AudioSource click, float y)
     {
         Button? hint = null;
         void Show(bool on) => hint!.sprite = on ? shell.HintOn : shell.HintOff;
-        hint = UiKit.IconButton(scene, holder, "keyHint", 0, 110, shell.HintOn, 76, () => Show(Input.KeyHint.Toggle(scene.Engine.Prefs)), click);
+        hint = UiKit.IconButton(scene, holder, "keyHint", 0, y, shell.HintOn, 76, () => Show(Input.KeyHint.Toggle(scene.Engine.Prefs)), click);
         Show(Input.KeyHint.IsOn(scene.Engine.Prefs));
     }
 
