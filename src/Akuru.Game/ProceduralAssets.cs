@@ -44,7 +44,8 @@ public static class ProceduralAssets
 
     private static BalloonLook Look(ArtBook art) =>
         new(art.BalloonGreen, art.BalloonOrange, art.BalloonRed, art.BalloonYellow, art.Letter,
-            art.Glint, art.PopFrames, art.Spark, art.Shred) { String = art.BalloonString };
+            art.Glint, art.PopFrames, art.Spark, art.Shred)
+        { String = art.BalloonString };
 
     private static GameAssets Rest(ITextRasterizer text, ArtBook art, BalloonLook look, bool oneByOne = false)
     {

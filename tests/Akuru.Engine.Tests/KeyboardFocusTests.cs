@@ -282,8 +282,10 @@ public class KeyboardFocusProperties
                 var after = buttons[Ring(host)!].Rect.Center;
                 var moved = key switch
                 {
-                    Key.Up => before.Y - after.Y, Key.Down => after.Y - before.Y,
-                    Key.Left => before.X - after.X, _ => after.X - before.X,
+                    Key.Up => before.Y - after.Y,
+                    Key.Down => after.Y - before.Y,
+                    Key.Left => before.X - after.X,
+                    _ => after.X - before.X,
                 };
                 // Either it stays put (nothing that way) or it went that way.
                 (after == before || moved > 0).ShouldBeTrue($"{key} from {before} to {after}");

@@ -41,7 +41,8 @@ public sealed partial class NginxProxy : IAsyncDisposable
     public HttpClient Client(Uri address) => new(new HttpClientHandler
     {
         ServerCertificateCustomValidationCallback = (_, presented, _, _) => presented != null && presented.Thumbprint == Certificate.Thumbprint,
-    }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(20) };
+    })
+    { BaseAddress = address, Timeout = TimeSpan.FromSeconds(20) };
 
     public static async Task<NginxProxy> StartAsync(IReadOnlyList<Uri> servers)
     {

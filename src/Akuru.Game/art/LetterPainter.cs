@@ -38,9 +38,9 @@ internal sealed class LetterPainter(ITextRasterizer text, float canvasPixelsPerU
         result.Erase(SKColors.Transparent);
         using (var canvas = new SKCanvas(result))
         using (var paint = new SKPaint
-               {
-                   ImageFilter = SKImageFilter.CreateDropShadow(0, ShadowDrop * ppu, ShadowSigma * ppu, ShadowSigma * ppu, new SKColor(20, 10, 40, 130)),
-               })
+        {
+            ImageFilter = SKImageFilter.CreateDropShadow(0, ShadowDrop * ppu, ShadowSigma * ppu, ShadowSigma * ppu, new SKColor(20, 10, 40, 130)),
+        })
             canvas.DrawBitmap(letter, m, m, new SKSamplingOptions(SKFilterMode.Linear), paint);
         return (result, ppu);
     }

@@ -100,8 +100,16 @@ public sealed class KeyboardLayout
 
     internal static Key KeyOf(string usKey) => usKey switch
     {
-        "`" => Key.Grave, "-" => Key.Minus, "=" => Key.Equals, "[" => Key.LeftBracket, "]" => Key.RightBracket,
-        "\\" => Key.Backslash, ";" => Key.Semicolon, "'" => Key.Apostrophe, "," => Key.Comma, "." => Key.Period,
+        "`" => Key.Grave,
+        "-" => Key.Minus,
+        "=" => Key.Equals,
+        "[" => Key.LeftBracket,
+        "]" => Key.RightBracket,
+        "\\" => Key.Backslash,
+        ";" => Key.Semicolon,
+        "'" => Key.Apostrophe,
+        "," => Key.Comma,
+        "." => Key.Period,
         "/" => Key.Slash,
         { Length: 1 } s when s[0] is >= 'a' and <= 'z' => Key.A + (s[0] - 'a'),
         { Length: 1 } s when s[0] is >= '0' and <= '9' => Key.D0 + (s[0] - '0'),

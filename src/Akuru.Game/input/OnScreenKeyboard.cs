@@ -58,8 +58,11 @@ public static class OnScreenKeyboard
         // Drawn before the keys, so it shines around the key it is moved to.
         var glow = scene.Add(new GameObject(GlowName), root);
         glow.AddComponent(new Image { sprite = keySprite, size = new Vector2(keyWidth + 14, keyHeight + 14), color = Color.FromRgb(0xFFB703), raycastTarget = false });
-        glow.AddComponent(new Animator { unscaledTime = true, runtimeAnimatorController = new AnimatorController("hint glow",
-            new AnimationClip("glow", 0.9f, true, null, t => new AnimationPose(1.02f + 0.04f * MathF.Sin(t * MathF.Tau), 0, 0.85f + 0.15f * MathF.Sin(t * MathF.Tau)))) });
+        glow.AddComponent(new Animator
+        {
+            unscaledTime = true, runtimeAnimatorController = new AnimatorController("hint glow",
+            new AnimationClip("glow", 0.9f, true, null, t => new AnimationPose(1.02f + 0.04f * MathF.Sin(t * MathF.Tau), 0, 0.85f + 0.15f * MathF.Sin(t * MathF.Tau))))
+        });
         glow.SetActive(false);
         for (var k = 0; k < distinct.Count; k++)
         {

@@ -27,13 +27,26 @@ public sealed class DecriptData : Behaviour
     {
         switch (level)
         {
-            case 1: return ref HighScoreLevel01; case 2: return ref HighScoreLevel02; case 3: return ref HighScoreLevel03;
-            case 4: return ref HighScoreLevel04; case 5: return ref HighScoreLevel05; case 6: return ref HighScoreLevel06;
-            case 7: return ref HighScoreLevel07; case 8: return ref HighScoreLevel08; case 9: return ref HighScoreLevel09;
-            case 10: return ref HighScoreLevel10; case 11: return ref HighScoreLevel11; case 12: return ref HighScoreLevel12;
-            case 13: return ref HighScoreLevel13; case 14: return ref HighScoreLevel14; case 15: return ref HighScoreLevel15;
-            case 16: return ref HighScoreLevel16; case 17: return ref HighScoreLevel17; case 18: return ref HighScoreLevel18;
-            case 19: return ref HighScoreLevel19; case 20: return ref HighScoreLevel20;
+            case 1: return ref HighScoreLevel01;
+            case 2: return ref HighScoreLevel02;
+            case 3: return ref HighScoreLevel03;
+            case 4: return ref HighScoreLevel04;
+            case 5: return ref HighScoreLevel05;
+            case 6: return ref HighScoreLevel06;
+            case 7: return ref HighScoreLevel07;
+            case 8: return ref HighScoreLevel08;
+            case 9: return ref HighScoreLevel09;
+            case 10: return ref HighScoreLevel10;
+            case 11: return ref HighScoreLevel11;
+            case 12: return ref HighScoreLevel12;
+            case 13: return ref HighScoreLevel13;
+            case 14: return ref HighScoreLevel14;
+            case 15: return ref HighScoreLevel15;
+            case 16: return ref HighScoreLevel16;
+            case 17: return ref HighScoreLevel17;
+            case 18: return ref HighScoreLevel18;
+            case 19: return ref HighScoreLevel19;
+            case 20: return ref HighScoreLevel20;
             default: throw new ArgumentOutOfRangeException(nameof(level), level, "levels run from 1 to 20");
         }
     }
@@ -79,13 +92,27 @@ public sealed class DecriptData : Behaviour
     {
         switch (level)
         {
-            case 1: highscoredata1 = text; break; case 2: highscoredata2 = text; break; case 3: highscoredata3 = text; break;
-            case 4: highscoredata4 = text; break; case 5: highscoredata5 = text; break; case 6: highscoredata6 = text; break;
-            case 7: highscoredata7 = text; break; case 8: highscoredata8 = text; break; case 9: highscoredata9 = text; break;
-            case 10: highscoredata10 = text; break; case 11: highscoredata11 = text; break; case 12: highscoredata12 = text; break;
-            case 13: highscoredata13 = text; break; case 14: highscoredata14 = text; break; case 15: highscoredata15 = text; break;
-            case 16: highscoredata16 = text; break; case 17: highscoredata17 = text; break; case 18: highscoredata18 = text; break;
-            case 19: highscoredata19 = text; break; case 20: highscoredata20 = text; break; default: highfreemode = text; break;
+            case 1: highscoredata1 = text; break;
+            case 2: highscoredata2 = text; break;
+            case 3: highscoredata3 = text; break;
+            case 4: highscoredata4 = text; break;
+            case 5: highscoredata5 = text; break;
+            case 6: highscoredata6 = text; break;
+            case 7: highscoredata7 = text; break;
+            case 8: highscoredata8 = text; break;
+            case 9: highscoredata9 = text; break;
+            case 10: highscoredata10 = text; break;
+            case 11: highscoredata11 = text; break;
+            case 12: highscoredata12 = text; break;
+            case 13: highscoredata13 = text; break;
+            case 14: highscoredata14 = text; break;
+            case 15: highscoredata15 = text; break;
+            case 16: highscoredata16 = text; break;
+            case 17: highscoredata17 = text; break;
+            case 18: highscoredata18 = text; break;
+            case 19: highscoredata19 = text; break;
+            case 20: highscoredata20 = text; break;
+            default: highfreemode = text; break;
         }
     }
 

@@ -60,15 +60,15 @@ public static class LetterStats
         var list = new System.Text.Json.Nodes.JsonArray();
         foreach (var r in Ordered(records))
             list.Add((System.Text.Json.Nodes.JsonNode)new System.Text.Json.Nodes.JsonObject
-        {
-            ["letter"] = r.Letter,
-            ["name"] = LetterNames.Romanised(r.Letter),
-            ["pops"] = r.Pops,
-            ["escapes"] = r.Escapes,
-            ["mistakes"] = r.Mistakes,
-            ["median_ms"] = r.MedianMs,
-            ["known"] = r.Known,
-        });
+            {
+                ["letter"] = r.Letter,
+                ["name"] = LetterNames.Romanised(r.Letter),
+                ["pops"] = r.Pops,
+                ["escapes"] = r.Escapes,
+                ["mistakes"] = r.Mistakes,
+                ["median_ms"] = r.MedianMs,
+                ["known"] = r.Known,
+            });
         var options = new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.Create(UnicodeRanges.BasicLatin, UnicodeRanges.Sinhala, UnicodeRanges.LatinExtendedAdditional, UnicodeRanges.LatinExtendedA, UnicodeRanges.Latin1Supplement, UnicodeRanges.CombiningDiacriticalMarks) };
         return list.ToJsonString(options) + "\n";
     }

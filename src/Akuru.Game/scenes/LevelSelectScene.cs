@@ -127,9 +127,16 @@ internal static class LevelSelectScene
     {
         StarPanel fixedPanel = n switch
         {
-            1 => new level01select(), 2 => new leveSelect_02(), 3 => new levelSelect_03(), 4 => new LevelSelect_04(),
-            5 => new level05_select(), 6 => new level06_select(), 7 => new level07_select(), 8 => new Level08_select(),
-            9 => new Level09_select(), 10 => new level10_select(),
+            1 => new level01select(),
+            2 => new leveSelect_02(),
+            3 => new levelSelect_03(),
+            4 => new LevelSelect_04(),
+            5 => new level05_select(),
+            6 => new level06_select(),
+            7 => new level07_select(),
+            8 => new Level08_select(),
+            9 => new Level09_select(),
+            10 => new level10_select(),
             _ => Combined(n),
         };
         return fixedPanel;
@@ -139,9 +146,16 @@ internal static class LevelSelectScene
     {
         levelSelectPanel panel = n switch
         {
-            11 => new lvlselect11(), 12 => new lvlselect12(), 13 => new lvlselect13(), 14 => new lvlselect14(),
-            15 => new lvlselect15(), 16 => new lvlselect16(), 17 => new lvlselect17(), 18 => new lvlselect18(),
-            19 => new lvlselect19(), 20 => new lvlselect20(),
+            11 => new lvlselect11(),
+            12 => new lvlselect12(),
+            13 => new lvlselect13(),
+            14 => new lvlselect14(),
+            15 => new lvlselect15(),
+            16 => new lvlselect16(),
+            17 => new lvlselect17(),
+            18 => new lvlselect18(),
+            19 => new lvlselect19(),
+            20 => new lvlselect20(),
             _ => throw new ArgumentOutOfRangeException(nameof(n), n, "levels run from 1 to 20"),
         };
         var row = LevelTable.Row(n);

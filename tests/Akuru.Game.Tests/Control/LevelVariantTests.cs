@@ -24,8 +24,15 @@ public class LevelTableTests
     }
 
     [Theory]
-    [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
-    [InlineData(16)] [InlineData(17)] [InlineData(18)] [InlineData(19)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(18)]
+    [InlineData(19)]
     public void A_combined_level_s_one_star_is_what_opens_the_next_level(int level)
     {
         LevelTable.Row(level).OneStar.ShouldBe(levelUnlock.Threshold(level + 1));
@@ -77,7 +84,9 @@ public class LevelTableTests
     }
 
     [Theory]
-    [InlineData(11)] [InlineData(15)] [InlineData(20)]
+    [InlineData(11)]
+    [InlineData(15)]
+    [InlineData(20)]
     public void The_combined_levels_run_120_seconds_with_bonus_time_and_a_milestone_at_their_pass_score(int level)
     {
         var row = LevelTable.Row(level);

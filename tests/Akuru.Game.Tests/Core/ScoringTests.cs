@@ -105,10 +105,18 @@ public class LetterSetTests
     {
         Func<string[]> make = set switch
         {
-            "set1" => LetterSets.Set1Tags, "set2" => LetterSets.Set2Tags, "set3" => LetterSets.Set3Tags,
-            "set3b" => LetterSets.Set3bTags, "bonus" => LetterSets.BonusTags, "set1+2" => LetterSets.Set1And2Tags,
-            "set2+w+3" => LetterSets.Set2W3Tags, "full" => LetterSets.FullTags, "mhaprana" => LetterSets.MhapranaLetters,
-            "san" => LetterSets.SanLetters, "easy" => LetterSets.PiliAkuru_Easy, _ => LetterSets.PiliAkuruHard,
+            "set1" => LetterSets.Set1Tags,
+            "set2" => LetterSets.Set2Tags,
+            "set3" => LetterSets.Set3Tags,
+            "set3b" => LetterSets.Set3bTags,
+            "bonus" => LetterSets.BonusTags,
+            "set1+2" => LetterSets.Set1And2Tags,
+            "set2+w+3" => LetterSets.Set2W3Tags,
+            "full" => LetterSets.FullTags,
+            "mhaprana" => LetterSets.MhapranaLetters,
+            "san" => LetterSets.SanLetters,
+            "easy" => LetterSets.PiliAkuru_Easy,
+            _ => LetterSets.PiliAkuruHard,
         };
         var a = make();
         a.Length.ShouldBe(size);

@@ -31,20 +31,20 @@ public class TextContrastTests
         var weak = new List<string>();
         var measured = 0;
         foreach (var root in host.Scene.Roots)
-        foreach (var label in root.GetComponentsInChildren<Text>())
-        {
-            if (string.IsNullOrWhiteSpace(label.text) || label.color.A < 0.05f) continue;
-            var behind = label.outline is { } outline ? outline : Behind(label);
-            if (behind is not { } ground)
+            foreach (var label in root.GetComponentsInChildren<Text>())
             {
-                // Over the open sky, whose blue runs from dark to pale behind drifting clouds, words need an outline.
-                weak.Add($"\"{label.text}\" ({label.gameObject.name}) stands on the sky with no outline");
-                continue;
+                if (string.IsNullOrWhiteSpace(label.text) || label.color.A < 0.05f) continue;
+                var behind = label.outline is { } outline ? outline : Behind(label);
+                if (behind is not { } ground)
+                {
+                    // Over the open sky, whose blue runs from dark to pale behind drifting clouds, words need an outline.
+                    weak.Add($"\"{label.text}\" ({label.gameObject.name}) stands on the sky with no outline");
+                    continue;
+                }
+                var ratio = Contrast(Over(label.color, ground), ground);
+                measured++;
+                if (ratio < 4.5) weak.Add($"\"{label.text}\" ({label.gameObject.name}) {ratio:0.00}:1");
             }
-            var ratio = Contrast(Over(label.color, ground), ground);
-            measured++;
-            if (ratio < 4.5) weak.Add($"\"{label.text}\" ({label.gameObject.name}) {ratio:0.00}:1");
-        }
         measured.ShouldBeGreaterThan(0);
         weak.ShouldBeEmpty();
     }
