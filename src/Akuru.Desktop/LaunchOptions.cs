@@ -58,6 +58,7 @@ public sealed record LaunchOptions
           AKURU_SECTION__NAME  a setting of appsettings.json, such as AKURU_LOG__LEVEL=Debug
           AKURU_FONT_SINHALA, AKURU_FONT_SINHALA_BOLD, AKURU_FONT_LATIN, AKURU_FONT_LATIN_BOLD, AKURU_FONT_SYMBOLS  font files to use instead of those found
           XDG_DATA_HOME, XDG_STATE_HOME, XDG_CONFIG_HOME, XDG_DATA_DIRS  where the files above live (by default ~/.local/share, ~/.local/state, ~/.config and /usr/local/share:/usr/share)
+          LANGUAGE, LANG      the interface language: Sinhala when the first names si, else English; the sound panel's switch, once used, decides instead
           DISPLAY, WAYLAND_DISPLAY  the display to open the window on; with neither, the game says how to run it under xvfb-run
           ALSOFT_DRIVERS      OpenAL Soft's sound output; null plays into nothing
 

@@ -324,8 +324,9 @@ public sealed class PublishedServerTests(PublishedServer server) : IClassFixture
         var lowered = log.Where(l => l.Contains("Limits:MostConnections is 5000, more than the file descriptor limit 1024", StringComparison.Ordinal)).ToList();
         lowered.Count.ShouldBe(1, string.Join('\n', log));
         var kept = int.Parse(System.Text.RegularExpressions.Regex.Match(lowered[0], "at most (\\d+) connections are kept open").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        // Below the limit by what the runtime and its reserve hold (about 170 and 256 here), but not by much more.
-        kept.ShouldBeInRange(400, 1024 - 300);
+        // Below the limit by at least the 256 kept for the runtime's own use, and by what the process held at start
+        // (about 170 compiled just in time, a dozen compiled ahead of time), but not by much more.
+        kept.ShouldBeInRange(400, 1024 - 256 - 8);
 
         var flood = await FloodAsync(port, "127.0.0.2", 1300);
         try
