@@ -206,10 +206,12 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private static bool AllOpaque(Texture texture, RectI source)
     {
         if (texture.PixelsReleased) return false;
-        var pixels = texture.Pixels;
+        var picture = texture.Current;
+        var pixels = picture.Pixels;
+        if (source.Right > picture.Width || source.Bottom > picture.Height || pixels.Length == 0) return false;
         for (var y = source.Y; y < source.Bottom; y++)
         {
-            var at = (y * texture.Width + source.X) * 4 + 3;
+            var at = (y * picture.Width + source.X) * 4 + 3;
             for (var x = 0; x < source.Width; x++, at += 4)
                 if (pixels[at] != 255) return false;
         }
@@ -228,22 +230,27 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         if (uploaded.TryGetValue(texture.Id, out var known))
         {
             // A released picture cannot change again: what the GPU holds stays right.
-            if (known.Version == texture.Version || texture.PixelsReleased) return known.Gpu;
-            if (known.Gpu.Width != texture.Width || known.Gpu.Height != texture.Height)
+            var version = texture.Version;
+            if (known.Version == version || texture.PixelsReleased) return known.Gpu;
+            // The version first, then the picture: a change made in between is uploaded again next frame.
+            var now = texture.Current;
+            if (known.Gpu.Width != now.Width || known.Gpu.Height != now.Height)
             {
                 known.Gpu.Dispose();
                 uploaded.Remove(texture.Id);
                 return GpuTexture(texture);
             }
-            known.Gpu.SetData(texture.Pixels);
-            uploaded[texture.Id] = known with { Version = texture.Version };
+            known.Gpu.SetData(now.Pixels);
+            uploaded[texture.Id] = known with { Version = version };
             if (texture.FreeAfterUpload) texture.ReleasePixels();
             return known.Gpu;
         }
-        var gpu = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
-        gpu.SetData(texture.Pixels);
+        var firstVersion = texture.Version;
+        var picture = texture.Current;
+        var gpu = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color) { Name = texture.Name };
+        gpu.SetData(picture.Pixels);
         if (texture.FreeAfterUpload) texture.ReleasePixels();
-        uploaded[texture.Id] = new Uploaded(new WeakReference<Texture>(texture), gpu, texture.Version);
+        uploaded[texture.Id] = new Uploaded(new WeakReference<Texture>(texture), gpu, firstVersion);
         return gpu;
     }
 

@@ -25,7 +25,7 @@ public sealed partial class PackageTests(BuiltGame game) : IDisposable
         publish.ExitCode.ShouldBe(0, publish.StdOut + publish.StdErr);
         File.ReadAllText(Path.Combine(folder, "LICENSE")).ShouldContain("MIT License");
         var notices = File.ReadAllText(Path.Combine(folder, "THIRD-PARTY-NOTICES"));
-        foreach (var library in new[] { "libSDL2-2.0.so.0", "libopenal.so", "libSkiaSharp.so", "libHarfBuzzSharp.so", "libe_sqlite3.so", "MonoGame.Framework.dll" })
+        foreach (var library in new[] { "libSDL2-2.0.so.0", "libopenal.so", "libSkiaSharp.so", "libHarfBuzzSharp.so", "libe_sqlite3.so", "MonoGame.Framework.DesktopGL" })
             notices.ShouldContain(library);
         // OpenAL Soft's licence, and where its source is.
         notices.ShouldContain("GNU LESSER GENERAL PUBLIC LICENSE");

@@ -132,3 +132,31 @@ public class TextureAtlasTests
         sprite.Pivot.ShouldBe(new System.Numerics.Vector2(0.5f, 1f));
     }
 }
+
+public sealed class TextureAcrossThreadsTests
+{
+    [Fact]
+    public void A_page_cropped_on_one_thread_is_always_read_whole_on_another_its_size_and_bytes_together()
+    {
+        // The splash draws pages while the rest of the art is painted and the pages trimmed behind it.
+        var mismatches = 0;
+        for (var round = 0; round < 60; round++)
+        {
+            var texture = new Texture(512, 512);
+            using var go = new ManualResetEventSlim();
+            var cropper = Task.Run(() =>
+            {
+                go.Wait();
+                for (var h = 511; h > 400; h--) texture.CropTo(512, h);
+            });
+            go.Set();
+            while (!cropper.IsCompleted)
+            {
+                var now = texture.Current;
+                if (now.Pixels.Length != now.Width * now.Height * 4) mismatches++;
+            }
+            cropper.Wait();
+        }
+        mismatches.ShouldBe(0);
+    }
+}
