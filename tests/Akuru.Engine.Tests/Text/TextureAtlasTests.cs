@@ -136,7 +136,7 @@ public class TextureAtlasTests
 public sealed class TextureAcrossThreadsTests
 {
     [Fact]
-    public void A_page_cropped_on_one_thread_is_always_read_whole_on_another_its_size_and_bytes_together()
+    public async Task A_page_cropped_on_one_thread_is_always_read_whole_on_another_its_size_and_bytes_together()
     {
         // The splash draws pages while the rest of the art is painted and the pages trimmed behind it.
         var mismatches = 0;
@@ -155,7 +155,7 @@ public sealed class TextureAcrossThreadsTests
                 var now = texture.Current;
                 if (now.Pixels.Length != now.Width * now.Height * 4) mismatches++;
             }
-            cropper.Wait();
+            await cropper;
         }
         mismatches.ShouldBe(0);
     }
