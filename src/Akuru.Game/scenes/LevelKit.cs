@@ -35,6 +35,31 @@ internal static class LevelKit
         scene.Add(new GameObject("letterProgress")).AddComponent(new Progress.LetterProgressKeeper());
     }
 
+    /// <summary>
+    /// The start every titled sky scene (practice, trying the keys, listening, "My letters") shares: the camera and
+    /// sky, the letters' keeper when the scene counts letters, the canvas, the click sound and the way out.
+    /// </summary>
+    public static (GameObject Canvas, AudioSource Click, Progress.destroyer Exits) SkyScene(Scene scene, GameAssets assets, bool countsLetters = true)
+    {
+        Camera(scene);
+        Sky(scene, assets.Sky, assets.Clouds);
+        if (countsLetters) LetterProgress(scene);
+        var canvas = Canvas(scene);
+        var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = assets.Level.ClickSound, volume = 0.6f });
+        var exits = scene.Add(new GameObject("destroyer")).AddComponent(new Progress.destroyer());
+        return (canvas, click, exits);
+    }
+
+    /// <summary>The title on its ribbon, and the button (and Escape) back to the start screen.</summary>
+    public static void TitleAndBack(Scene scene, GameObject canvas, LevelLook look, Progress.destroyer exits, AudioSource click, string title,
+        float y = 66, float size = 36, bool backIsCancel = true)
+    {
+        if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, y + 8, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
+        UiKit.Label(scene, canvas, "title", 300, y, title, size, Color.White, bold: true, width: 260).outline = UiKit.RibbonInk;
+        UiKit.IconButton(scene, canvas, "back", 48, y + 2, look.MenuButton, 72, exits.MainMenuLoad, click).cancel = backIsCancel;
+        scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
+    }
+
     public static GameObject Canvas(Scene scene)
     {
         var canvas = scene.Add(new GameObject("Canvas"));

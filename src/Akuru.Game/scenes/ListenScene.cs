@@ -15,19 +15,11 @@ internal static class ListenScene
     public static void Build(Scene scene, GameAssets assets)
     {
         var look = assets.Level;
-        LevelKit.Camera(scene);
-        LevelKit.Sky(scene, assets.Sky, assets.Clouds);
-        LevelKit.LetterProgress(scene);
-        var canvas = LevelKit.Canvas(scene);
-        var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
-        var exits = scene.Add(new GameObject("destroyer")).AddComponent(new Progress.destroyer());
+        var (canvas, click, exits) = LevelKit.SkyScene(scene, assets);
         // Clickable spots follow the balloons, under the title and the header.
         var spots = UiKit.Node(scene, canvas, "spots", 0, 0);
 
-        if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, 74, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
-        UiKit.Label(scene, canvas, "title", 300, 66, "Listen", 36, Color.White, bold: true, width: 240).outline = Color.FromRgb(0xB5562F);
-        UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click).cancel = true;
-        scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
+        LevelKit.TitleAndBack(scene, canvas, look, exits, click, "Listen");
 
         var header = UiKit.Card(scene, canvas, "listenCard", 300, 178, look, 540, 104).gameObject;
         var face = header.GetComponent<RawImage>()!;

@@ -29,15 +29,9 @@ internal static class MyLettersScene
     public static void Build(Scene scene, GameAssets assets)
     {
         var look = assets.Level;
-        LevelKit.Camera(scene);
-        LevelKit.Sky(scene, assets.Sky, assets.Clouds);
-        var canvas = LevelKit.Canvas(scene);
-        var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
-        var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
-        if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, 60, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
-        UiKit.Label(scene, canvas, "title", 300, 52, "My letters", 36, Color.White, bold: true, width: 260).outline = Color.FromRgb(0xB5562F);
-        UiKit.IconButton(scene, canvas, "back", 48, 56, look.MenuButton, 72, exits.MainMenuLoad, click).cancel = true;
-        scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
+        // It shows the last game's letters to practise, so it begins no attempt of its own.
+        var (canvas, click, exits) = LevelKit.SkyScene(scene, assets, countsLetters: false);
+        LevelKit.TitleAndBack(scene, canvas, look, exits, click, "My letters", y: 52);
 
         var records = LetterProgress.Book.All.ToArray();
         var find = LetterProgress.Book.Find;

@@ -19,19 +19,11 @@ internal static class PracticeScene
     public static void Build(Scene scene, GameAssets assets)
     {
         var look = assets.Level;
-        LevelKit.Camera(scene);
-        LevelKit.Sky(scene, assets.Sky, assets.Clouds);
-        LevelKit.LetterProgress(scene);
-        var canvas = LevelKit.Canvas(scene);
-        var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
-        var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
+        var (canvas, click, exits) = LevelKit.SkyScene(scene, assets);
 
         // The balloons' key caps go under the title and the header, as the balloons themselves do.
         var legends = UiKit.Node(scene, canvas, "legends", 0, 0);
-        if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, 74, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
-        UiKit.Label(scene, canvas, "title", 300, 66, "Practice", 36, Color.White, bold: true, width: 240).outline = UiKit.RibbonInk;
-        UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
-        scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
+        LevelKit.TitleAndBack(scene, canvas, look, exits, click, "Practice", backIsCancel: false);
         // The whole keyboard with its fingers, as F1 shows it anywhere.
         UiKit.IconButton(scene, canvas, Shell.KeyboardOverlay.ButtonName, 552, 68, assets.Shell?.Keyboard, 72, () => Shell.KeyboardOverlay.Of(scene)?.Toggle(), click);
 

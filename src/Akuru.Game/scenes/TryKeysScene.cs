@@ -20,17 +20,9 @@ internal static class TryKeysScene
     public static void Build(Scene scene, GameAssets assets)
     {
         var look = assets.Level;
-        LevelKit.Camera(scene);
-        LevelKit.Sky(scene, assets.Sky, assets.Clouds);
-        LevelKit.LetterProgress(scene);
-        var canvas = LevelKit.Canvas(scene);
-        var click = scene.Add(new GameObject("clickSound")).AddComponent(new AudioSource { clip = look.ClickSound, volume = 0.6f });
-        var exits = scene.Add(new GameObject("destroyer")).AddComponent(new destroyer());
+        var (canvas, click, exits) = LevelKit.SkyScene(scene, assets);
 
-        if (look.Ribbon != null) UiKit.Card(scene, canvas, "ribbon", 300, 74, look.Ribbon, new Vector2(414, 99)).raycastTarget = false;
-        UiKit.Label(scene, canvas, "title", 300, 66, "Try the keys", 34, Color.White, bold: true, width: 260).outline = Color.FromRgb(0xB5562F);
-        UiKit.IconButton(scene, canvas, "back", 48, 68, look.MenuButton, 72, exits.MainMenuLoad, click);
-        scene.Add(new GameObject("back key")).AddComponent(new BackToStart());
+        LevelKit.TitleAndBack(scene, canvas, look, exits, click, "Try the keys", size: 34, backIsCancel: false);
 
         var card = UiKit.Card(scene, canvas, "tryKeysCard", 300, 190, look, 540, 120).gameObject;
         card.GetComponent<RawImage>()!.raycastTarget = false;
