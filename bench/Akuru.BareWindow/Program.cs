@@ -9,6 +9,7 @@ using Microsoft.Xna.Framework.Graphics;
 //   --balloons     each sprite is a balloon as the game shows it: body, string, letter and glint, four quads
 //                  from one texture at their shown sizes
 //   --frames N     after N timed frames, print the median frame time (Update to after present) and quit
+// A key press flips the clear colour, so the time from a key to a changed picture can be read off the window.
 var sprites = 1;
 int? frames = null;
 var backdrop = args.Contains("--backdrop");
@@ -40,6 +41,7 @@ namespace Akuru.BareWindow
         private SpriteBatch? batch;
         private Texture2D? texture;
         private bool firstFrameLogged;
+        private bool keyDown, flipped;
         private float t;
 
         public BareGame(int sprites, int? timedFrames, bool backdrop, bool balloons)
@@ -96,12 +98,15 @@ namespace Akuru.BareWindow
             // A frame is timed from the start of Update to after present, as the game's are.
             drawClock.Restart();
             t += (float)gameTime.ElapsedGameTime.TotalSeconds;
+            var down = Microsoft.Xna.Framework.Input.Keyboard.GetState().GetPressedKeyCount() > 0;
+            if (down && !keyDown) flipped = !flipped;
+            keyDown = down;
             base.Update(gameTime);
         }
 
         protected override void Draw(GameTime gameTime)
         {
-            GraphicsDevice.Clear(Color.CornflowerBlue);
+            GraphicsDevice.Clear(flipped ? Color.DarkSlateBlue : Color.CornflowerBlue);
             if (backdrop)
             {
                 batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);

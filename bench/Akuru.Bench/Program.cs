@@ -6,6 +6,7 @@ if (args.Contains("--server")) return await ServerBench.MeasureAsync(args.Contai
 if (args.Contains("--cluster")) return await ClusterBench.MeasureAsync(args.Contains("--quick"));
 // The real-window figures: the built game against the bare MonoGame reference, under one Xvfb.
 if (args.Contains("--window")) return WindowBench.Measure(args);
+if (args.Contains("--key-latency")) return WindowBench.MeasureKeyLatency(args);
 if (args.Contains("--balloon-window")) return BalloonWindow.Run(args);
 
 // Frame cost is reported against the 16.7 ms budget of a 60 Hz frame and against an empty scene timed in the
