@@ -70,13 +70,8 @@ public sealed class TryKeysBalloons : Behaviour, ILetterFamily
 
     public GameObject Make(string letter, float? x = null)
     {
-        var balloon = Instantiate(originalObject, new Vector3(x ?? Game.Random.Range(-maxwidth, maxwidth), spawnY, 0));
-        balloon.name = BalloonName;
-        balloon.tag = letter;
-        var renderers = balloon.GetComponentsInChildren<SpriteRenderer>();
-        var colours = new[] { look.Green, look.Orange, look.Red, look.Yellow };
-        renderers[0].sprite = colours[Game.Random.RangeInt(0, colours.Length)];
-        renderers[2].sprite = look.Letter(letter);
+        var at = new Vector3(x ?? Game.Random.Range(-maxwidth, maxwidth), spawnY, 0);
+        var balloon = Scenes.BalloonTemplate.Carrying(this, originalObject, look, letter, BalloonName, at);
         if (balloon.GetComponent<Rigidbody2D>() is { } body) body.gravityScale = Gravity;
         Live.Add(balloon);
         return balloon;

@@ -77,13 +77,7 @@ public sealed class ListenGame : Behaviour, Input.ILetterFamily
 
     public GameObject Make(string letter, float x, float y)
     {
-        var balloon = Instantiate(originalObject, new Vector3(x, y, 0));
-        balloon.name = BalloonName;
-        balloon.tag = letter;
-        var renderers = balloon.GetComponentsInChildren<SpriteRenderer>();
-        var colours = new[] { look.Green, look.Orange, look.Red, look.Yellow };
-        renderers[0].sprite = colours[Game.Random.RangeInt(0, colours.Length)];
-        renderers[2].sprite = look.Letter(letter);
+        var balloon = Scenes.BalloonTemplate.Carrying(this, originalObject, look, letter, BalloonName, new Vector3(x, y, 0));
         if (balloon.GetComponent<Rigidbody2D>() is { } body)
         {
             body.gravityScale = 0;

@@ -72,14 +72,8 @@ public sealed class PracticeSpawner : Behaviour, ILetterFamily
     /// <summary>A balloon of <paramref name="letter"/> where balloons start.</summary>
     public GameObject Make(string letter, float? x = null)
     {
-        var balloon = Instantiate(originalObject, new Vector3(x ?? Game.Random.Range(-maxwidth, maxwidth), spawnY, 0));
-        balloon.name = BalloonName;
-        // The glyph is the tag: these balloons carry letters no romanised tag names.
-        balloon.tag = letter;
-        var renderers = balloon.GetComponentsInChildren<SpriteRenderer>();
-        var colours = new[] { look.Green, look.Orange, look.Red, look.Yellow };
-        renderers[0].sprite = colours[Game.Random.RangeInt(0, colours.Length)];
-        renderers[2].sprite = look.Letter(letter);
+        var at = new Vector3(x ?? Game.Random.Range(-maxwidth, maxwidth), spawnY, 0);
+        var balloon = Scenes.BalloonTemplate.Carrying(this, originalObject, look, letter, BalloonName, at);
         if (balloon.GetComponent<Rigidbody2D>() is { } body) body.gravityScale = Gravity;
         Live.Add(balloon);
         if (!Plan.IsKnown(letter) && KeyLegend.For(letter) is { } legend) BalloonLegend.Add(Scene, canvas, balloon, legend, keySprite, legendsShown);

@@ -12,6 +12,22 @@ public static class BalloonTemplate
     /// <summary>The string child, which goes with the balloon when it pops.</summary>
     public const string StringName = "string";
 
+    /// <summary>
+    /// A copy of <paramref name="template"/> at <paramref name="at"/> carrying <paramref name="letter"/> (its tag too,
+    /// since these balloons carry letters no romanised tag names), on a body of a colour drawn at random.
+    /// </summary>
+    public static GameObject Carrying(Behaviour owner, GameObject template, BalloonLook look, string letter, string name, Vector3 at)
+    {
+        var balloon = owner.Instantiate(template, at);
+        balloon.name = name;
+        balloon.tag = letter;
+        var renderers = balloon.GetComponentsInChildren<SpriteRenderer>();
+        var colours = new[] { look.Green, look.Orange, look.Red, look.Yellow };
+        renderers[0].sprite = colours[balloon.Scene!.Engine.Random.RangeInt(0, colours.Length)];
+        renderers[2].sprite = look.Letter(letter);
+        return balloon;
+    }
+
     public static GameObject Build(BalloonLook look, string name = "balloon")
     {
         var root = new GameObject(name);
